@@ -1,0 +1,576 @@
+using Ironyard.Engine.Services;
+
+namespace Ironyard.Engine;
+
+/// <summary>
+/// One running game: the clock, the services, the registered scenes, the loaded scene and the
+/// objects kept across loads. The desktop host calls <see cref="Step"/>, draws, then calls
+/// <see cref="EndFrame"/>; headless tests call <see cref="Tick"/>. The frame order is written
+/// down once, on <see cref="Behaviour"/>.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly Dictionary<int, (string Name, Action<Scene> Build)> _scenes = new();
+    private readonly List<Behaviour> _wakeQueue = new();
+    private readonly List<Behaviour> _wakeBatch = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly BehaviourList _update = new();
+    private readonly BehaviourList _physics = new();
+    private readonly BehaviourList _late = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(SceneObject Target, double Due)> _timedDestroys = new();
+    private readonly List<IEngineSystem> _systems = new();
+    private readonly Dictionary<Type, IEngineSystem> _systemsByType = new();
+    private double _physicsAccumulator;
+    private int? _requestedLoad;
+    private long _sequence;
+
+    public Runtime(EngineServices services)
+    {
+        Services = services;
+        Clock = new GameClock();
+        Scheduler = new Scheduler(Clock);
+        KeptScene = new Scene(this, -1, "Kept");
+        ActiveScene = new Scene(this, -1, "Empty");
+    }
+
+    public EngineServices Services { get; }
+    public GameClock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public ILog Log => Services.Log;
+
+    /// <summary>The loaded scene.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects marked to survive scene loads.</summary>
+    public Scene KeptScene { get; }
+
+    /// <summary>Raised after a scene has been built at the end of a frame.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Most physics steps run in one frame; beyond that the world slows rather than spiralling.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 10;
+
+    /// <summary>Physics steps run in the last frame.</summary>
+    public int LastPhysicsSteps { get; private set; }
+
+    /// <summary>Number of behaviours called each frame, for the debug overlay.</summary>
+    public int UpdatingBehaviours => _update.Count;
+
+    internal long NextSequence() => ++_sequence;
+
+    // ---- systems -------------------------------------------------------------------------------
+
+    public T AddSystem<T>(T system) where T : class, IEngineSystem
+    {
+        if (_systemsByType.ContainsKey(typeof(T)))
+            throw new InvalidOperationException($"{typeof(T).Name} is already added.");
+        _systemsByType[typeof(T)] = system;
+        _systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class, IEngineSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T GetOrAddSystem<T>(Func<Runtime, T> create) where T : class, IEngineSystem =>
+        GetSystem<T>() ?? AddSystem(create(this));
+
+    // ---- scenes --------------------------------------------------------------------------------
+
+    /// <summary>Registers the builder of the scene at a build position.</summary>
+    public void RegisterScene(int buildIndex, string name, Action<Scene> build) => _scenes[buildIndex] = (name, build);
+
+    public bool HasScene(int buildIndex) => _scenes.ContainsKey(buildIndex);
+
+    /// <summary>Asks for a scene load; it happens at the end of the current frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!_scenes.ContainsKey(buildIndex))
+        {
+            Log.Error($"LoadScene: no scene at build position {buildIndex}");
+            return;
+        }
+        _requestedLoad = buildIndex;
+    }
+
+    /// <summary>Loads a scene right away (start-up and tests; inside a frame use <see cref="LoadScene"/>).</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        if (!_scenes.ContainsKey(buildIndex))
+        {
+            Log.Error($"LoadScene: no scene at build position {buildIndex}");
+            return;
+        }
+        _requestedLoad = null;
+        DoLoad(buildIndex);
+    }
+
+    public bool IsLoadPending => _requestedLoad.HasValue;
+
+    private void DoLoad(int buildIndex)
+    {
+        var (name, build) = _scenes[buildIndex];
+        var old = ActiveScene;
+        for (var i = old.Roots.Count - 1; i >= 0; i--)
+            RemoveTree(old.Roots[i], detach: true);
+        old.IsUnloaded = true;
+        SweepLists();
+
+        var scene = new Scene(this, buildIndex, name);
+        ActiveScene = scene;
+        try
+        {
+            build(scene);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception($"building scene {name}", ex);
+        }
+        foreach (var s in _systems)
+            s.OnSceneLoaded(scene);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    // ---- the frame -----------------------------------------------------------------------------
+
+    /// <summary>One whole headless frame: <see cref="Step"/> then <see cref="EndFrame"/>.</summary>
+    public void Tick(float deltaTime)
+    {
+        Step(deltaTime);
+        EndFrame();
+    }
+
+    /// <summary>Runs a number of frames of the same length.</summary>
+    public void Run(int frames, float deltaTime)
+    {
+        for (var i = 0; i < frames; i++)
+            Tick(deltaTime);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have been fed.</summary>
+    public void RunFor(float seconds, float deltaTime = 1f / 60f)
+    {
+        var frames = (int)MathF.Ceiling(seconds / deltaTime - 1e-4f);
+        Run(frames, deltaTime);
+    }
+
+    /// <summary>Frame phases 1 to 6: wake, start, physics, update, due calls and routines, after-update.</summary>
+    public void Step(float deltaTime)
+    {
+        Clock.Advance(deltaTime);
+        WakePhase();
+        StartPhase();
+        PhysicsPhase();
+
+        for (var i = 0; i < _update.Count; i++)
+        {
+            var b = _update[i];
+            if (b is null || !b.IsLive) continue;
+            try { b.OnUpdate(); }
+            catch (Exception ex) { Log.Exception($"{b}.OnUpdate", ex); }
+        }
+        foreach (var s in _systems)
+            s.OnFrameUpdate();
+
+        RunTimedDestroys();
+        Scheduler.RunDue(Log);
+
+        for (var i = 0; i < _late.Count; i++)
+        {
+            var b = _late[i];
+            if (b is null || !b.IsLive) continue;
+            try { b.OnLateUpdate(); }
+            catch (Exception ex) { Log.Exception($"{b}.OnLateUpdate", ex); }
+        }
+        foreach (var s in _systems)
+            s.OnLateUpdate();
+    }
+
+    /// <summary>Frame phase 8: remove what was destroyed, then carry out a requested scene load.</summary>
+    public void EndFrame()
+    {
+        ProcessDestroys();
+        foreach (var s in _systems)
+            s.OnEndOfFrame();
+        if (_requestedLoad is { } index)
+        {
+            _requestedLoad = null;
+            DoLoad(index);
+        }
+    }
+
+    private void WakePhase()
+    {
+        // Objects made while waking wake in the same phase, so a scene is fully awake before any start.
+        while (_wakeQueue.Count > 0)
+        {
+            _wakeBatch.Clear();
+            _wakeBatch.AddRange(_wakeQueue);
+            _wakeQueue.Clear();
+            if (_wakeBatch.Count > 1)
+                _wakeBatch.Sort(BehaviourList.Compare);
+            foreach (var b in _wakeBatch)
+            {
+                b.InWakeQueue = false;
+                if (b.Woken || b.IsDestroyed || !b.SceneObject.ActiveInHierarchy || b.SceneObject.IsDestroyRequested)
+                    continue;
+                b.Woken = true;
+                try { b.OnWake(); }
+                catch (Exception ex) { Log.Exception($"{b}.OnWake", ex); }
+                if (b.IsLive)
+                {
+                    try { b.OnActivated(); }
+                    catch (Exception ex) { Log.Exception($"{b}.OnActivated", ex); }
+                    QueueStart(b);
+                }
+            }
+        }
+        _wakeBatch.Clear();
+    }
+
+    private void StartPhase()
+    {
+        if (_startQueue.Count == 0)
+            return;
+        _startBatch.Clear();
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        if (_startBatch.Count > 1)
+            _startBatch.Sort(BehaviourList.Compare);
+        foreach (var b in _startBatch)
+        {
+            b.InStartQueue = false;
+            if (b.Started || b.IsDestroyed || !b.IsLive)
+                continue;
+            b.Started = true;
+            try { b.OnStart(); }
+            catch (Exception ex) { Log.Exception($"{b}.OnStart", ex); }
+            if (b.IsDestroyed)
+                continue;
+            if ((b.HookMask & Behaviour.Hooks.Update) != 0) _update.Add(b);
+            if ((b.HookMask & Behaviour.Hooks.PhysicsStep) != 0) _physics.Add(b);
+            if ((b.HookMask & Behaviour.Hooks.LateUpdate) != 0) _late.Add(b);
+        }
+        _startBatch.Clear();
+    }
+
+    private void PhysicsPhase()
+    {
+        LastPhysicsSteps = 0;
+        if (Clock.DeltaTime <= 0f)
+            return;
+        _physicsAccumulator += Clock.DeltaTime;
+        const double step = GameClock.FixedStep;
+        while (_physicsAccumulator >= step - 1e-7)
+        {
+            if (LastPhysicsSteps >= MaxPhysicsStepsPerFrame)
+            {
+                _physicsAccumulator = 0;
+                break;
+            }
+            _physicsAccumulator -= step;
+            LastPhysicsSteps++;
+            for (var i = 0; i < _physics.Count; i++)
+            {
+                var b = _physics[i];
+                if (b is null || !b.IsLive) continue;
+                try { b.OnPhysicsStep(); }
+                catch (Exception ex) { Log.Exception($"{b}.OnPhysicsStep", ex); }
+            }
+            foreach (var s in _systems)
+                s.OnPhysicsStep(GameClock.FixedStep);
+        }
+        if (_physicsAccumulator < 0)
+            _physicsAccumulator = 0;
+    }
+
+    private void QueueWake(Behaviour b)
+    {
+        if (b.Woken || b.InWakeQueue)
+            return;
+        b.InWakeQueue = true;
+        _wakeQueue.Add(b);
+    }
+
+    private void QueueStart(Behaviour b)
+    {
+        if (b.Started || b.InStartQueue)
+            return;
+        b.InStartQueue = true;
+        _startQueue.Add(b);
+    }
+
+    // ---- notifications from objects and components -------------------------------------------
+
+    internal void OnObjectCreated(SceneObject o)
+    {
+        // Nothing to do until components arrive; kept as the single place objects enter the world.
+        _ = o;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            b.Sequence = NextSequence();
+            if (c.SceneObject.ActiveInHierarchy)
+                QueueWake(b);
+        }
+        try { c.OnAttached(); }
+        catch (Exception ex) { Log.Exception($"{c}.OnAttached", ex); }
+    }
+
+    internal void OnObjectActiveChanged(SceneObject o, bool active)
+    {
+        if (!active)
+            Scheduler.StopRoutines(o);
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed)
+                continue;
+            if (c is Behaviour b)
+            {
+                if (!b.Woken)
+                {
+                    if (active) QueueWake(b);
+                    continue;
+                }
+                if (!b.Enabled)
+                    continue;
+                try
+                {
+                    if (active) b.OnActivated();
+                    else b.OnDeactivated();
+                }
+                catch (Exception ex) { Log.Exception($"{b}.{(active ? "OnActivated" : "OnDeactivated")}", ex); }
+                if (active) QueueStart(b);
+            }
+            try { c.OnActiveChanged(c.IsLive); }
+            catch (Exception ex) { Log.Exception($"{c}.OnActiveChanged", ex); }
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        var o = c.SceneObject;
+        if (c is Behaviour b && b.Woken && o.ActiveInHierarchy && !o.IsDestroyRequested)
+        {
+            try
+            {
+                if (b.Enabled) b.OnActivated();
+                else b.OnDeactivated();
+            }
+            catch (Exception ex) { Log.Exception($"{b}.{(b.Enabled ? "OnActivated" : "OnDeactivated")}", ex); }
+            if (b.Enabled) QueueStart(b);
+        }
+        try { c.OnActiveChanged(c.IsLive); }
+        catch (Exception ex) { Log.Exception($"{c}.OnActiveChanged", ex); }
+    }
+
+    // ---- creation, search and destruction ----------------------------------------------------
+
+    /// <summary>Copies a template into the active scene (or under a parent).</summary>
+    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
+        template.Instantiate(parent?.Scene ?? ActiveScene, position, rotation, parent);
+
+    public SceneObject Instantiate(ObjectTemplate template, Vector3 position) =>
+        Instantiate(template, position, Quaternion.Identity);
+
+    /// <summary>First component of a kind among the loaded objects (active ones unless asked otherwise).</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        for (var s = 0; s < 2; s++)
+        {
+            foreach (var root in SceneAt(s).Roots)
+            {
+                if (root.IsDestroyRequested)
+                    continue;
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found is not null)
+                    return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every component of a kind among the loaded objects.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (var s = 0; s < 2; s++)
+            foreach (var root in SceneAt(s).Roots)
+                if (!root.IsDestroyRequested)
+                    root.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>First active object with a tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (var s = 0; s < 2; s++)
+        {
+            foreach (var root in SceneAt(s).Roots)
+            {
+                var found = FindTagged(root, tag);
+                if (found is not null)
+                    return found;
+            }
+        }
+        return null;
+
+        static SceneObject? FindTagged(SceneObject o, string tag)
+        {
+            if (!o.ActiveInHierarchy || o.IsDestroyRequested)
+                return null;
+            if (o.Tag == tag)
+                return o;
+            foreach (var c in o.Children)
+            {
+                var f = FindTagged(c, tag);
+                if (f is not null)
+                    return f;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Every loaded object, active or not (for invariant checks).</summary>
+    public int CountObjects() => ActiveScene.CountObjects() + KeptScene.CountObjects();
+
+    // The loaded scene first, then the kept objects; no allocation per search.
+    private Scene SceneAt(int i) => i == 0 ? ActiveScene : KeptScene;
+
+    /// <summary>Destroys an object and its children at the end of the frame.</summary>
+    public void Destroy(SceneObject o)
+    {
+        if (o.IsDestroyRequested || o.IsDestroyed)
+            return;
+        MarkDestroyRequested(o);
+        _destroyQueue.Add(o);
+    }
+
+    /// <summary>Destroys an object after some seconds of game time.</summary>
+    public void Destroy(SceneObject o, float delay)
+    {
+        if (!float.IsFinite(delay) || delay <= 0f)
+        {
+            Destroy(o);
+            return;
+        }
+        _timedDestroys.Add((o, Clock.Time + delay));
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed || _componentDestroyQueue.Contains(c))
+            return;
+        _componentDestroyQueue.Add(c);
+    }
+
+    private static void MarkDestroyRequested(SceneObject o)
+    {
+        o.IsDestroyRequested = true;
+        foreach (var c in o.Children)
+            MarkDestroyRequested(c);
+    }
+
+    private void RunTimedDestroys()
+    {
+        if (_timedDestroys.Count == 0)
+            return;
+        var now = Clock.Time;
+        for (var i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _timedDestroys[i];
+            if (target.IsDestroyed)
+            {
+                _timedDestroys.RemoveAt(i);
+            }
+            else if (due <= now)
+            {
+                _timedDestroys.RemoveAt(i);
+                Destroy(target);
+            }
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_componentDestroyQueue.Count > 0)
+        {
+            foreach (var c in _componentDestroyQueue)
+                RemoveComponent(c, fromObject: true);
+            _componentDestroyQueue.Clear();
+        }
+        if (_destroyQueue.Count > 0)
+        {
+            // Removal callbacks may destroy more; keep going until the queue is dry.
+            for (var i = 0; i < _destroyQueue.Count; i++)
+                if (!_destroyQueue[i].IsDestroyed)
+                    RemoveTree(_destroyQueue[i], detach: true);
+            _destroyQueue.Clear();
+        }
+        SweepLists();
+    }
+
+    private void SweepLists()
+    {
+        _update.Sweep();
+        _physics.Sweep();
+        _late.Sweep();
+    }
+
+    private void RemoveTree(SceneObject o, bool detach)
+    {
+        if (o.IsDestroyed)
+            return;
+        if (detach)
+            o.DetachForRemoval();
+        o.IsDestroyRequested = true;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            RemoveComponent(comps[i], fromObject: false);
+        o.IsDestroyed = true;
+        Scheduler.Forget(o);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            RemoveTree(children[i], detach: false);
+    }
+
+    private void RemoveComponent(Component c, bool fromObject)
+    {
+        if (c.IsDestroyed)
+            return;
+        var o = c.SceneObject;
+        if (c is Behaviour b)
+        {
+            if (b.Woken)
+            {
+                if (b.Enabled && o.ActiveInHierarchy)
+                {
+                    try { b.OnDeactivated(); }
+                    catch (Exception ex) { Log.Exception($"{b}.OnDeactivated", ex); }
+                }
+                try { b.OnDestroyed(); }
+                catch (Exception ex) { Log.Exception($"{b}.OnDestroyed", ex); }
+            }
+            if (b.Started)
+            {
+                if ((b.HookMask & Behaviour.Hooks.Update) != 0) _update.Remove(b);
+                if ((b.HookMask & Behaviour.Hooks.PhysicsStep) != 0) _physics.Remove(b);
+                if ((b.HookMask & Behaviour.Hooks.LateUpdate) != 0) _late.Remove(b);
+            }
+            Scheduler.Forget(b);
+        }
+        c.IsDestroyed = true;
+        try { c.OnRemoved(); }
+        catch (Exception ex) { Log.Exception($"{c}.OnRemoved", ex); }
+        if (fromObject)
+            o.RemoveComponentEntry(c);
+    }
+}

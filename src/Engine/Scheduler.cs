@@ -1,0 +1,187 @@
+using System.Collections;
+using Ironyard.Engine.Services;
+
+namespace Ironyard.Engine;
+
+/// <summary>
+/// Delayed calls by name and routines, checked once per frame after the frame updates.
+/// Calls count game time; a call with no delay comes due at the next check. Calls survive
+/// deactivation of their object and die with it; routines end when their object is deactivated.
+/// </summary>
+public sealed class Scheduler
+{
+    private sealed class Call
+    {
+        public required Behaviour Owner;
+        public required string Name;
+        public required Action Action;
+        public double Due;
+        public float Repeat;
+        public long Order;
+        public bool Cancelled;
+    }
+
+    private readonly GameClock _clock;
+    private readonly List<Call> _calls = new();
+    private readonly List<Call> _due = new();
+    private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _newRoutines = new();
+    private long _order;
+    private bool _running;
+
+    internal Scheduler(GameClock clock) => _clock = clock;
+
+    /// <summary>Pending delayed calls (for tests and the debug overlay).</summary>
+    public int PendingCalls => _calls.Count;
+
+    /// <summary>Running routines.</summary>
+    public int RunningRoutines => _routines.Count + _newRoutines.Count;
+
+    internal void Schedule(Behaviour owner, string name, Action action, float delay, float repeat)
+    {
+        if (!float.IsFinite(delay) || delay < 0f)
+            delay = 0f;
+        _calls.Add(new Call { Owner = owner, Name = name, Action = action, Due = _clock.Time + delay, Repeat = repeat, Order = _order++ });
+    }
+
+    internal void Cancel(Behaviour owner, string? name)
+    {
+        for (var i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (ReferenceEquals(c.Owner, owner) && (name is null || c.Name == name))
+                c.Cancelled = true;
+        }
+        if (!_running)
+            _calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    internal bool IsPending(Behaviour owner, string name)
+    {
+        foreach (var c in _calls)
+            if (!c.Cancelled && ReferenceEquals(c.Owner, owner) && c.Name == name)
+                return true;
+        return false;
+    }
+
+    internal Routine StartRoutine(Behaviour owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (!owner.IsAttached || !owner.SceneObject.ActiveInHierarchy)
+        {
+            r.Stop();
+            return r;
+        }
+        // Runs at once up to its first wait, as callers expect.
+        if (r.Step(_clock))
+            _newRoutines.Add(r);
+        return r;
+    }
+
+    internal void StopRoutines(Behaviour owner)
+    {
+        foreach (var r in _routines)
+            if (ReferenceEquals(r.Owner, owner)) r.Stop();
+        foreach (var r in _newRoutines)
+            if (ReferenceEquals(r.Owner, owner)) r.Stop();
+    }
+
+    internal void StopRoutines(SceneObject obj)
+    {
+        foreach (var r in _routines)
+            if (ReferenceEquals(r.Owner.SceneObject, obj)) r.Stop();
+        foreach (var r in _newRoutines)
+            if (ReferenceEquals(r.Owner.SceneObject, obj)) r.Stop();
+    }
+
+    /// <summary>Drops everything that belongs to a removed object.</summary>
+    internal void Forget(SceneObject obj)
+    {
+        foreach (var c in _calls)
+            if (ReferenceEquals(c.Owner.SceneObject, obj)) c.Cancelled = true;
+        StopRoutines(obj);
+        if (!_running)
+            _calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    internal void Forget(Behaviour behaviour)
+    {
+        Cancel(behaviour, null);
+        StopRoutines(behaviour);
+    }
+
+    /// <summary>Runs the calls and routines that are due. Calls made while running wait for the next check.</summary>
+    internal void RunDue(ILog log)
+    {
+        _running = true;
+        try
+        {
+            var now = _clock.Time;
+            _due.Clear();
+            foreach (var c in _calls)
+                if (!c.Cancelled && c.Due <= now)
+                    _due.Add(c);
+            if (_due.Count > 1)
+                _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+
+            foreach (var c in _due)
+            {
+                if (c.Cancelled || c.Owner.IsDestroyed || c.Owner.SceneObject.IsDestroyRequested)
+                    continue;
+                if (c.Repeat > 0f)
+                    c.Due += c.Repeat;
+                else
+                    c.Cancelled = true;
+                try
+                {
+                    c.Action();
+                }
+                catch (Exception ex)
+                {
+                    log.Exception($"delayed call {c.Name} on {c.Owner}", ex);
+                }
+            }
+            _calls.RemoveAll(static c => c.Cancelled);
+
+            StepRoutines(log);
+        }
+        finally
+        {
+            _running = false;
+        }
+    }
+
+    private void StepRoutines(ILog log)
+    {
+        // Routines started since the last check already ran to their first wait; they join after this pass.
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || !r.IsDue(_clock))
+                continue;
+            var owner = r.Owner;
+            if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+            {
+                r.Stop();
+                continue;
+            }
+            try
+            {
+                r.Step(_clock);
+            }
+            catch (Exception ex)
+            {
+                r.Stop();
+                log.Exception($"routine on {owner}", ex);
+            }
+        }
+        _routines.RemoveAll(static r => !r.IsRunning);
+        if (_newRoutines.Count > 0)
+        {
+            foreach (var r in _newRoutines)
+                if (r.IsRunning) _routines.Add(r);
+            _newRoutines.Clear();
+        }
+    }
+}
