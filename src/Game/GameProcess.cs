@@ -1,0 +1,25 @@
+using Ironyard.Game.Menu;
+
+namespace Ironyard.Game;
+
+/// <summary>
+/// Process-wide state of the game (hand-over statics, single instances). Tests start every case from
+/// a fresh "process" through <see cref="Reset"/>; each subsystem with statics adds its own reset here.
+/// </summary>
+public static class GameProcess
+{
+    private static readonly List<Action> Resets = new() { HandOver.Reset };
+
+    /// <summary>Registers an extra reset (used by subsystems that keep single instances).</summary>
+    public static void AddReset(Action reset)
+    {
+        if (!Resets.Contains(reset))
+            Resets.Add(reset);
+    }
+
+    public static void Reset()
+    {
+        foreach (var r in Resets)
+            r();
+    }
+}

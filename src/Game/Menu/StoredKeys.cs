@@ -1,0 +1,67 @@
+namespace Ironyard.Game.Menu;
+
+/// <summary>
+/// Every key the game keeps in the settings store, in one place so no subsystem spells one its own way.
+/// Per-gun keys append the gun number in plain decimal ("guns" + 4 = "guns4", "MagSize" + 12 = "MagSize12").
+/// </summary>
+public static class StoredKeys
+{
+    // Experience
+    public const string TargetXP = "TargetXP";
+    public const string CurrentXP = "CurrentXP";
+    public const string LevelXP = "LevelXP";
+    public const string addXP = "addXP";
+
+    // Money
+    public const string totalcash = "totalcash";
+    public const string Gold = "Gold";
+
+    // Guns and upgrades (prefixes; use the helpers below)
+    public const string GunsPrefix = "guns";
+    public const string MagSizePrefix = "MagSize";
+    public const string MagPricePrefix = "MagPrice";
+    public const string DamagePrefix = "Damage";
+    public const string DamagePricePrefix = "DamagePrice";
+    public const string RangePrefix = "Range";
+    public const string RangePricePrefix = "RangePrice";
+    public const string selGun = "selGun";
+    public const string selGunSniper = "selGunSniper";
+    public const string Armour = "Armour";
+    public const string ArmourPrice = "ArmourPrice";
+
+    // Levels unlocked per environment
+    public const string levels1Indus = "levels1Indus";
+    public const string levels2Dust = "levels2Dust";
+    public const string levels = "levels";
+
+    // Settings
+    public const string sound = "sound";
+    public const string autofire = "autofire";
+
+    // Lifetime statistics
+    public const string TotalKills = "TotalKills";
+    public const string TotalHeadShots = "TotalHeadShots";
+    public const string TotalBombDiffuse = "TotalBombDiffuse";
+    public const string TotalAreaCapture = "TotalAreaCapture";
+
+    // Profile
+    public const string profile = "profile";
+    public const string userid = "userid";
+    public const string username = "username";
+    public const string usergender = "usergender";
+
+    // Device flags
+    public const string DoNotShowAds = "DoNotShowAds";
+    public const string LumenAdsOnly = "LumenAdsOnly";
+
+    public static string Guns(int gun) => GunsPrefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string MagSize(int gun) => MagSizePrefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string MagPrice(int gun) => MagPricePrefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Damage(int gun) => DamagePrefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string DamagePrice(int gun) => DamagePricePrefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Range(int gun) => RangePrefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string RangePrice(int gun) => RangePricePrefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The unlocked-level key of an environment (1 Industrial, anything else Dust).</summary>
+    public static string UnlockedLevels(int environment) => environment == 1 ? levels1Indus : levels2Dust;
+}
