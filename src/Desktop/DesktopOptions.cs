@@ -1,0 +1,52 @@
+using Ironyard.Desktop.Scripting;
+
+namespace Ironyard.Desktop;
+
+/// <summary>
+/// Everything the command line can ask of the game, parsed and checked once at start-up.
+/// Null means "not given": the stored settings or the game's own default decide.
+/// Paths are already absolute, so nothing later depends on the working directory.
+/// </summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>Exit after this many frames (frame 1 is the first one drawn).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Absolute path of a PNG to write from the last frame before exit.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Absolute directory of the settings store, in place of the default data directory.</summary>
+    public string? Profile { get; init; }
+
+    public int? Seed { get; init; }
+    public bool Offline { get; init; }
+
+    /// <summary>Device memory to report to the game, in megabytes, instead of the machine's own.</summary>
+    public int? DeviceMemoryMb { get; init; }
+
+    /// <summary>Operating-system description to report to the game instead of the machine's own.</summary>
+    public string? OsDescription { get; init; }
+
+    public int? Scene { get; init; }
+    public int? Environment { get; init; }
+    public int? Level { get; init; }
+
+    /// <summary>Scripted input, sorted by frame; steps on the same frame keep their written order.</summary>
+    public IReadOnlyList<ScriptStep> Script { get; init; } = [];
+
+    /// <summary>True for --fullscreen, false for --windowed, null when neither was given.</summary>
+    public bool? Fullscreen { get; init; }
+
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool Vsync { get; init; }
+    public bool Dev { get; init; }
+    public bool Autoplay { get; init; }
+    public bool Arena { get; init; }
+
+    public int WindowWidth => Width ?? DefaultWidth;
+    public int WindowHeight => Height ?? DefaultHeight;
+}

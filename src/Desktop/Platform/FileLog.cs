@@ -1,0 +1,96 @@
+using System.Globalization;
+using Ironyard.Engine.Services;
+
+namespace Ironyard.Desktop.Platform;
+
+/// <summary>
+/// The desktop log: every line goes to standard error and to the log file.
+/// The previous run's file is kept next to it as ironyard.log.1 for bug reports.
+/// Logging never throws: if the file cannot be written the game carries on with standard error only.
+/// </summary>
+public sealed class FileLog : ILog, IDisposable
+{
+    private readonly Lock gate = new();
+    private readonly TextWriter console;
+    private StreamWriter? file;
+
+    public FileLog(string path, TextWriter console)
+    {
+        this.console = console;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (File.Exists(full))
+            {
+                File.Move(full, full + ".1", overwrite: true);
+            }
+
+            var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
+            // Flush every line: the lines that matter most are the ones just before a crash.
+            file = new StreamWriter(stream) { AutoFlush = true };
+            FilePath = full;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Write("WARN", $"log file '{path}' cannot be written ({ex.Message}); logging to standard error only");
+        }
+    }
+
+    /// <summary>The file being written, or null when only standard error is in use.</summary>
+    public string? FilePath { get; private set; }
+
+    public void Info(string message) => Write("INFO", message);
+
+    public void Warn(string message) => Write("WARN", message);
+
+    public void Error(string message) => Write("ERROR", message);
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    private void Write(string level, string message)
+    {
+        string line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-5} {message}");
+        lock (gate)
+        {
+            try
+            {
+                console.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // A closed terminal must not take the game down.
+            }
+
+            if (file is null)
+            {
+                return;
+            }
+
+            try
+            {
+                file.WriteLine(line);
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+            {
+                file.Dispose();
+                file = null;
+                FilePath = null;
+                try
+                {
+                    console.WriteLine($"WARN  log file stopped working ({ex.Message}); logging to standard error only");
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+}

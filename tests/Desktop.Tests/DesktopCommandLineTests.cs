@@ -1,0 +1,122 @@
+using Ironyard.Desktop.Scripting;
+
+namespace Ironyard.Desktop.Tests;
+
+public class DesktopCommandLineTests
+{
+    [Fact]
+    public void No_arguments_gives_the_defaults()
+    {
+        CommandLineOutcome outcome = DesktopCommandLine.Parse([]);
+
+        Assert.False(outcome.IsInformational);
+        Assert.Empty(outcome.Errors);
+        DesktopOptions options = Assert.IsType<DesktopOptions>(outcome.Options);
+        Assert.Null(options.Frames);
+        Assert.Null(options.Screenshot);
+        Assert.Null(options.Profile);
+        Assert.Null(options.Fullscreen);
+        Assert.Empty(options.Script);
+        Assert.False(options.Offline || options.Vsync || options.Dev || options.Autoplay || options.Arena);
+        Assert.Equal((1280, 720), (options.WindowWidth, options.WindowHeight));
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_options_record()
+    {
+        string[] args =
+        [
+            "--frames", "90", "--screenshot", "shots/last.png", "--profile", "profile-dir", "--seed", "-42",
+            "--offline", "--device-memory", "2048", "--os-description", "Android OS 9 / API-28",
+            "--scene", "2", "--env", "1", "--level", "7", "--script", "10:key F12; 5:click Play",
+            "--windowed", "--width", "800", "--height", "600", "--vsync", "--dev", "--autoplay", "--arena",
+        ];
+
+        DesktopOptions? options = DesktopCommandLine.Parse(args).Options;
+
+        Assert.NotNull(options);
+        Assert.Equal(90, options.Frames);
+        Assert.Equal(Path.GetFullPath("shots/last.png"), options.Screenshot);
+        Assert.Equal(Path.GetFullPath("profile-dir"), options.Profile);
+        Assert.Equal(-42, options.Seed);
+        Assert.True(options.Offline);
+        Assert.Equal(2048, options.DeviceMemoryMb);
+        Assert.Equal("Android OS 9 / API-28", options.OsDescription);
+        Assert.Equal((2, 1, 7), (options.Scene, options.Environment, options.Level));
+        Assert.Equal([(5, ScriptAction.Click), (10, ScriptAction.Key)], options.Script.Select(s => (s.Frame, s.Action)));
+        Assert.False(options.Fullscreen);
+        Assert.Equal((800, 600), (options.WindowWidth, options.WindowHeight));
+        Assert.True(options.Vsync && options.Dev && options.Autoplay && options.Arena);
+    }
+
+    [Fact]
+    public void Fullscreen_flag_is_tri_state()
+    {
+        Assert.True(DesktopCommandLine.Parse(["--fullscreen"]).Options!.Fullscreen);
+        Assert.False(DesktopCommandLine.Parse(["--windowed"]).Options!.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames expects a whole number, not 'abc'")]
+    [InlineData("--frames 0", "--frames must be at least 1, not 0")]
+    [InlineData("--frames 99999999999", "--frames expects a whole number")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--seed 1.5", "--seed expects a whole number")]
+    [InlineData("--device-memory 0", "--device-memory must be between 1 and")]
+    [InlineData("--scene -1", "--scene must be at least 0")]
+    [InlineData("--env x", "--env expects a whole number")]
+    [InlineData("--level -2", "--level must be at least 0")]
+    [InlineData("--width 100", "--width must be between 320 and 16384, not 100")]
+    [InlineData("--height 20000", "--height must be between 200 and 16384")]
+    [InlineData("--screenshot shot.bmp", "--screenshot: 'shot.bmp' must end in .png")]
+    [InlineData("--os-description |", "--os-description needs some text")]
+    [InlineData("--script 0:click|Play", "--script step 1")]
+    [InlineData("--fullscreen --windowed", "--fullscreen and --windowed cannot be used together")]
+    [InlineData("--frames 10 --script 20:key|A", "step on frame 20, but --frames 10 ends the run before it")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("stray", "stray")]
+    public void Bad_values_are_errors_with_a_clear_message(string commandLine, string expected)
+    {
+        // '|' stands for a space inside one argument.
+        string[] args = commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(a => a.Replace('|', ' ')).ToArray();
+        CommandLineOutcome outcome = DesktopCommandLine.Parse(args);
+
+        Assert.Null(outcome.Options);
+        Assert.False(outcome.IsInformational);
+        Assert.Contains(outcome.Errors, e => e.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Profile_that_is_a_file_is_refused()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            CommandLineOutcome outcome = DesktopCommandLine.Parse(["--profile", file]);
+
+            Assert.Contains(outcome.Errors, e => e.Contains("is a file, not a directory", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void Help_wins_over_bad_options_and_lists_every_option()
+    {
+        CommandLineOutcome outcome = DesktopCommandLine.Parse(["--frames", "nope", "--help"]);
+        Assert.True(outcome.IsInformational);
+
+        using var output = new StringWriter();
+        Assert.Equal(0, outcome.ShowInformation(output));
+        foreach (string option in new[]
+        {
+            "--frames", "--screenshot", "--profile", "--seed", "--offline", "--device-memory", "--os-description", "--scene",
+            "--env", "--level", "--script", "--fullscreen", "--windowed", "--width", "--height", "--vsync", "--dev", "--autoplay", "--arena",
+        })
+        {
+            Assert.Contains(option, output.ToString());
+        }
+    }
+}
