@@ -21,6 +21,7 @@ public sealed class Runtime
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(SceneObject Target, double Due)> _timedDestroys = new();
+    // Indexed loops over the systems: a system may be created by a behaviour mid-phase.
     private readonly List<IEngineSystem> _systems = new();
     private readonly Dictionary<Type, IEngineSystem> _systemsByType = new();
     private double _physicsAccumulator;
@@ -129,8 +130,8 @@ public sealed class Runtime
         {
             Log.Exception($"building scene {name}", ex);
         }
-        foreach (var s in _systems)
-            s.OnSceneLoaded(scene);
+        for (var si = 0; si < _systems.Count; si++)
+            _systems[si].OnSceneLoaded(scene);
         SceneLoaded?.Invoke(scene);
     }
 
@@ -172,8 +173,8 @@ public sealed class Runtime
             try { b.OnUpdate(); }
             catch (Exception ex) { Log.Exception($"{b}.OnUpdate", ex); }
         }
-        foreach (var s in _systems)
-            s.OnFrameUpdate();
+        for (var si = 0; si < _systems.Count; si++)
+            _systems[si].OnFrameUpdate();
 
         RunTimedDestroys();
         Scheduler.RunDue(Log);
@@ -185,16 +186,16 @@ public sealed class Runtime
             try { b.OnLateUpdate(); }
             catch (Exception ex) { Log.Exception($"{b}.OnLateUpdate", ex); }
         }
-        foreach (var s in _systems)
-            s.OnLateUpdate();
+        for (var si = 0; si < _systems.Count; si++)
+            _systems[si].OnLateUpdate();
     }
 
     /// <summary>Frame phase 8: remove what was destroyed, then carry out a requested scene load.</summary>
     public void EndFrame()
     {
         ProcessDestroys();
-        foreach (var s in _systems)
-            s.OnEndOfFrame();
+        for (var si = 0; si < _systems.Count; si++)
+            _systems[si].OnEndOfFrame();
         if (_requestedLoad is { } index)
         {
             _requestedLoad = null;
@@ -280,8 +281,8 @@ public sealed class Runtime
                 try { b.OnPhysicsStep(); }
                 catch (Exception ex) { Log.Exception($"{b}.OnPhysicsStep", ex); }
             }
-            foreach (var s in _systems)
-                s.OnPhysicsStep(GameClock.FixedStep);
+            for (var si = 0; si < _systems.Count; si++)
+                _systems[si].OnPhysicsStep(GameClock.FixedStep);
         }
         if (_physicsAccumulator < 0)
             _physicsAccumulator = 0;

@@ -1,0 +1,12 @@
+namespace Ironyard.Engine.Audio;
+
+public enum AudioCallKind
+{
+    Play,
+    Stop,
+    Pause,
+    Resume,
+    SetVolume,
+    SetPan,
+    SetPitch,
+}

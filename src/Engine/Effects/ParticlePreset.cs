@@ -1,0 +1,12 @@
+namespace Ironyard.Engine.Effects;
+
+public enum ParticlePreset
+{
+    MuzzleFlash,
+    ImpactSparks,
+    Blood,
+    Dust,
+    Smoke,
+    Rain,
+    Explosion,
+}

@@ -1,0 +1,34 @@
+namespace Ironyard.Engine.Rendering;
+
+/// <summary>
+/// Every moving renderer that shares a mesh and a material: the desktop renderer draws the lot in
+/// one instanced call. Batches are kept up to date as renderers come and go, never rebuilt per frame.
+/// </summary>
+public sealed class RenderBatch
+{
+    internal readonly List<MeshRenderer> Members = new();
+
+    internal RenderBatch(Mesh mesh, Material material)
+    {
+        Mesh = mesh;
+        Material = material;
+    }
+
+    public Mesh Mesh { get; }
+    public Material Material { get; }
+
+    public IReadOnlyList<MeshRenderer> Renderers => Members;
+
+    public int Count => Members.Count;
+
+    /// <summary>Writes the model matrices of the members into <paramref name="destination"/>; returns how many fitted.</summary>
+    public int CopyModelMatrices(Span<Matrix4x4> destination)
+    {
+        var n = Math.Min(destination.Length, Members.Count);
+        for (var i = 0; i < n; i++)
+            destination[i] = Members[i].ModelMatrix;
+        return n;
+    }
+
+    public override string ToString() => $"{Mesh.Name} x{Count} ({Material.Name})";
+}
