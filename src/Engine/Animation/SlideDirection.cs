@@ -1,0 +1,10 @@
+namespace Ironyard.Engine.Animation;
+
+/// <summary>The side a widget slides in from (or out to).</summary>
+public enum SlideDirection
+{
+    Left,
+    Right,
+    Top,
+    Bottom,
+}

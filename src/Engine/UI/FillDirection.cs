@@ -1,0 +1,10 @@
+namespace Ironyard.Engine.UI;
+
+/// <summary>Which way a bar fills as its value grows.</summary>
+public enum FillDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}
