@@ -1,4 +1,5 @@
 using Ironyard.Game.Menu;
+using Ironyard.Game.Mission;
 
 namespace Ironyard.Game;
 
@@ -8,7 +9,7 @@ namespace Ironyard.Game;
 /// </summary>
 public static class GameProcess
 {
-    private static readonly List<Action> Resets = new() { HandOver.Reset };
+    private static readonly List<Action> Resets = new() { HandOver.Reset, () => GameManager.Instance = null };
 
     /// <summary>Registers an extra reset (used by subsystems that keep single instances).</summary>
     public static void AddReset(Action reset)
