@@ -1,0 +1,63 @@
+namespace Ironyard.Game.Audio.Synth;
+
+/// <summary>Every clip the game asks for, by the name it asks with.</summary>
+public static class SoundNames
+{
+    public const string LetsGo = "LetsGo";
+    public const string AllClear = "AllClear";
+    public const string BombIsPresendInTheLevel = "BombIsPresendInTheLevel";
+    public const string CovermeIMReloading = "CovermeIMReloading";
+    public const string IMDefusingBomb = "IMDefusingBomb";
+    public const string BombDefused = "BombDefused";
+    public const string HeadshotSound = "HeadshotSound";
+
+    public const string HeadshotThakEffect = "HeadshotThakEffect";
+    public const string ShotPistol = "Shot_Pistol";
+    public const string ShotRifle = "Shot_Rifle";
+    public const string ShotShotgun = "Shot_Shotgun";
+    public const string ShotSniper = "Shot_Sniper";
+    public const string ShotSmg = "Shot_Smg";
+    public const string Reload = "Reload";
+    public const string DryFire = "DryFire";
+    public const string ImpactConcrete = "Impact_Concrete";
+    public const string ImpactMetal = "Impact_Metal";
+    public const string ImpactFlesh = "Impact_Flesh";
+    public const string Footstep0 = "Footstep_0";
+    public const string Footstep1 = "Footstep_1";
+    public const string Footstep2 = "Footstep_2";
+    public const string Footstep3 = "Footstep_3";
+    public const string Jump = "Jump";
+    public const string Land = "Land";
+    public const string ButtonClick = "ButtonClick";
+    public const string Hurt = "Hurt";
+    public const string NpcDeath = "NpcDeath";
+    public const string Pickup = "Pickup";
+    public const string Explosion = "Explosion";
+    public const string BombBeep = "BombBeep";
+    public const string CaptureTick = "CaptureTick";
+
+    public const string MusicMenu = "Music_Menu";
+    public const string MusicMission = "Music_Mission";
+
+    /// <summary>The soldier's radio lines: WAV files we speak with espeak-ng (tools/voices).</summary>
+    public static readonly IReadOnlyList<string> Voices =
+    [
+        LetsGo, AllClear, BombIsPresendInTheLevel, CovermeIMReloading, IMDefusingBomb, BombDefused, HeadshotSound,
+    ];
+
+    /// <summary>Made in code by <see cref="EffectRecipes"/>.</summary>
+    public static readonly IReadOnlyList<string> Effects =
+    [
+        HeadshotThakEffect, ShotPistol, ShotRifle, ShotShotgun, ShotSniper, ShotSmg, Reload, DryFire,
+        ImpactConcrete, ImpactMetal, ImpactFlesh, Footstep0, Footstep1, Footstep2, Footstep3, Jump, Land,
+        ButtonClick, Hurt, NpcDeath, Pickup, Explosion, BombBeep, CaptureTick,
+    ];
+
+    /// <summary>Loops composed in code by <see cref="MusicRecipes"/>.</summary>
+    public static readonly IReadOnlyList<string> Music = [MusicMenu, MusicMission];
+
+    public static readonly IReadOnlyList<string> All = [.. Voices, .. Effects, .. Music];
+
+    /// <summary>The footsteps in order, for picking one at random per step.</summary>
+    public static readonly IReadOnlyList<string> Footsteps = [Footstep0, Footstep1, Footstep2, Footstep3];
+}
