@@ -1,0 +1,844 @@
+using System.Diagnostics;
+using Ironyard.Engine.Physics;
+using Ironyard.Engine.Services;
+
+namespace Ironyard.Engine.Navigation;
+
+/// <summary>
+/// The walkable ground of a level as a grid of square cells over a world rectangle. Each cell keeps
+/// the height of the highest solid surface under it (things high enough to walk under are left
+/// out), and is walkable when that surface is flat enough and nothing rising more than a step lies
+/// within the agent radius. Paths are found with A* (octile distance, no corner cutting) and pulled
+/// straight wherever the line between two points stays on walkable cells.
+/// </summary>
+public sealed class NavigationGrid
+{
+    private const float Sqrt2 = 1.4142135f;
+
+    // Over-weighting the distance still to go makes the search head for the goal instead of combing
+    // every equally good cell; the path may be a little longer than the best, and pulling it straight
+    // afterwards hides the difference.
+    private const float HeuristicWeight = 1.3f;
+
+    private static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
+    private static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
+
+    private readonly float[] _height;
+    private readonly bool[] _surfaceOk;
+    private readonly bool[] _walkable;
+    private readonly int[] _component;
+    private readonly float _climb;
+
+    // Search scratch, made on the first search and reused: no allocation per path.
+    private float[]? _g;
+    private int[]? _parent;
+    private int[]? _seen;
+    private int[]? _closed;
+    private int _stamp;
+    private int[] _heapCells = new int[256];
+    private float[] _heapKeys = new float[256];
+    private int _heapCount;
+    private readonly List<int> _cellPath = new();
+    private IReadOnlyList<Bounds>? _avoid;
+    private Vector3 _searchStart;
+    private Vector3 _searchGoal;
+
+    private NavigationGrid(NavigationSettings settings, float originX, float originZ, float cellSize, int width, int depth)
+    {
+        Settings = settings;
+        Origin = new Vector2(originX, originZ);
+        CellSize = cellSize;
+        Width = width;
+        Depth = depth;
+        var n = width * depth;
+        _height = new float[n];
+        _surfaceOk = new bool[n];
+        _walkable = new bool[n];
+        _component = new int[n];
+        _climb = settings.MaxClimb;
+    }
+
+    /// <summary>The settings the grid was built with (unusable values already replaced).</summary>
+    public NavigationSettings Settings { get; }
+
+    /// <summary>World X and Z of the grid's lower corner.</summary>
+    public Vector2 Origin { get; }
+
+    public float CellSize { get; }
+
+    /// <summary>Cells along X.</summary>
+    public int Width { get; }
+
+    /// <summary>Cells along Z.</summary>
+    public int Depth { get; }
+
+    public int WalkableCellCount { get; private set; }
+
+    /// <summary>Separate walkable regions (islands on container tops count).</summary>
+    public int RegionCount { get; private set; }
+
+    /// <summary>Colliders the grid was built from.</summary>
+    public int SourceColliderCount { get; private set; }
+
+    public double BuildMilliseconds { get; private set; }
+
+    // ---- building ------------------------------------------------------------------------------
+
+    /// <summary>Builds the grid from the static solid colliders of <paramref name="world"/>.</summary>
+    public static NavigationGrid Build(PhysicsWorld world, NavigationSettings settings, ILog log)
+    {
+        var clock = Stopwatch.StartNew();
+        var s = settings.Sanitized(log);
+        world.SyncTransforms();
+
+        var sources = new List<Collider>();
+        foreach (var c in world.Colliders)
+            if (!c.IsTrigger && !c.Moves && !c.SceneObject.IsDestroyRequested && LayerMask.Contains(s.LayerMask, c.Layer))
+                sources.Add(c);
+
+        float minX, minZ, maxX, maxZ;
+        if (s.AreaMin is { } lo && s.AreaMax is { } hi)
+        {
+            (minX, minZ, maxX, maxZ) = (lo.X, lo.Y, hi.X, hi.Y);
+        }
+        else if (sources.Count > 0)
+        {
+            var b = sources[0].Shape.Bounds;
+            for (var i = 1; i < sources.Count; i++)
+                b = Bounds.Union(b, sources[i].Shape.Bounds);
+            (minX, minZ, maxX, maxZ) = (b.Min.X - s.CellSize, b.Min.Z - s.CellSize, b.Max.X + s.CellSize, b.Max.Z + s.CellSize);
+        }
+        else
+        {
+            log.Warn("Navigation: no colliders to build from and no area given; nothing is walkable");
+            (minX, minZ, maxX, maxZ) = (-s.CellSize, -s.CellSize, s.CellSize, s.CellSize);
+        }
+
+        var cell = s.CellSize;
+        var width = (long)MathF.Ceiling((maxX - minX) / cell);
+        var depth = (long)MathF.Ceiling((maxZ - minZ) / cell);
+        if (width * depth > s.MaxCells)
+        {
+            cell = MathF.Sqrt((maxX - minX) * (maxZ - minZ) / s.MaxCells) * 1.01f;
+            width = (long)MathF.Ceiling((maxX - minX) / cell);
+            depth = (long)MathF.Ceiling((maxZ - minZ) / cell);
+            log.Warn($"Navigation: {maxX - minX:0} x {maxZ - minZ:0} area needs more than {s.MaxCells} cells; using {cell:0.###} unit cells");
+        }
+        width = Math.Max(width, 1);
+        depth = Math.Max(depth, 1);
+
+        var grid = new NavigationGrid(s, minX, minZ, cell, (int)width, (int)depth)
+        {
+            SourceColliderCount = sources.Count,
+        };
+        grid.Rasterize(sources);
+        grid.Erode();
+        grid.Label();
+        grid.BuildMilliseconds = clock.Elapsed.TotalMilliseconds;
+        return grid;
+    }
+
+    private void Rasterize(List<Collider> sources)
+    {
+        var floor = Settings.FloorHeight;
+        Array.Fill(_height, floor ?? float.NaN);
+        Array.Fill(_surfaceOk, floor.HasValue);
+        // Lowest first, so an overhang can be judged against the ground already under it.
+        sources.Sort(static (a, b) => a.Shape.Bounds.Min.Y.CompareTo(b.Shape.Bounds.Min.Y));
+        var cosSlope = MathF.Cos(Settings.MaxSlope * MathUtil.Deg2Rad) - 1e-4f;
+        var half = CellSize * 0.5f;
+
+        foreach (var c in sources)
+        {
+            var shape = c.Shape;
+            var b = shape.Bounds;
+            if (!CellRange(b, out var x0, out var z0, out var x1, out var z1))
+                continue;
+            var top = b.Max.Y;
+            var bottom = b.Min.Y;
+
+            if (shape.IsBox && FlatFootprint(shape, out var u, out var eu, out var v, out var ev))
+            {
+                // The usual level piece (floor, wall, container, crate): a box turned only about Y.
+                var centre = new Vector2(shape.Center.X, shape.Center.Z);
+                var reachX = half + eu * MathF.Abs(u.X) + ev * MathF.Abs(v.X) - 1e-4f;
+                var reachZ = half + eu * MathF.Abs(u.Y) + ev * MathF.Abs(v.Y) - 1e-4f;
+                var reachU = eu + half * (MathF.Abs(u.X) + MathF.Abs(u.Y)) - 1e-4f;
+                var reachV = ev + half * (MathF.Abs(v.X) + MathF.Abs(v.Y)) - 1e-4f;
+                for (var z = z0; z <= z1; z++)
+                {
+                    var dz = Origin.Y + (z + 0.5f) * CellSize - centre.Y;
+                    if (MathF.Abs(dz) >= reachZ)
+                        continue;
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        var dx = Origin.X + (x + 0.5f) * CellSize - centre.X;
+                        if (MathF.Abs(dx) >= reachX || MathF.Abs(dx * u.X + dz * u.Y) >= reachU || MathF.Abs(dx * v.X + dz * v.Y) >= reachV)
+                            continue;
+                        Apply(z * Width + x, top, bottom, 1f, cosSlope);
+                    }
+                }
+                continue;
+            }
+
+            // Anything else (ramps, barrels, rocks): test the cell's column against the shape, and
+            // drop a ray on the cell's middle for the surface height and slope.
+            var columnHalf = new Vector3(half, (top - bottom) * 0.5f + 0.01f, half);
+            var columnY = (top + bottom) * 0.5f;
+            for (var z = z0; z <= z1; z++)
+            {
+                var cz = Origin.Y + (z + 0.5f) * CellSize;
+                for (var x = x0; x <= x1; x++)
+                {
+                    var cx = Origin.X + (x + 0.5f) * CellSize;
+                    var column = WorldShape.Box(new Vector3(cx, columnY, cz), Quaternion.Identity, columnHalf);
+                    if (!Geometry.Overlap(column, shape))
+                        continue;
+                    var from = new Vector3(cx, top + 1f, cz);
+                    if (Geometry.Raycast(shape, from, -Vector3.UnitY, top - bottom + 2f, out var t, out var n))
+                        Apply(z * Width + x, from.Y - t, bottom, n.Y, cosSlope);
+                    else
+                        Apply(z * Width + x, top, bottom, 0f, cosSlope);
+                }
+            }
+        }
+    }
+
+    private void Apply(int i, float surface, float bottom, float normalY, float cosSlope)
+    {
+        var current = _height[i];
+        if (!float.IsNaN(current))
+        {
+            if (bottom >= current + Settings.AgentHeight || surface <= current)
+                return;
+        }
+        _height[i] = surface;
+        _surfaceOk[i] = normalY >= cosSlope;
+    }
+
+    /// <summary>For a box with one axis upright: its two flat axes on the ground plane and their half lengths.</summary>
+    private static bool FlatFootprint(in WorldShape box, out Vector2 u, out float eu, out Vector2 v, out float ev)
+    {
+        const float upright = 0.9999f;
+        if (MathF.Abs(box.AxisY.Y) > upright)
+        {
+            (u, eu, v, ev) = (Flat(box.AxisX), box.HalfExtents.X, Flat(box.AxisZ), box.HalfExtents.Z);
+            return true;
+        }
+        if (MathF.Abs(box.AxisX.Y) > upright)
+        {
+            (u, eu, v, ev) = (Flat(box.AxisY), box.HalfExtents.Y, Flat(box.AxisZ), box.HalfExtents.Z);
+            return true;
+        }
+        if (MathF.Abs(box.AxisZ.Y) > upright)
+        {
+            (u, eu, v, ev) = (Flat(box.AxisX), box.HalfExtents.X, Flat(box.AxisY), box.HalfExtents.Y);
+            return true;
+        }
+        (u, eu, v, ev) = (default, 0f, default, 0f);
+        return false;
+
+        static Vector2 Flat(Vector3 a)
+        {
+            var f = new Vector2(a.X, a.Z);
+            var len = f.Length();
+            return len > 1e-6f ? f / len : Vector2.UnitX;
+        }
+    }
+
+    private bool CellRange(in Bounds b, out int x0, out int z0, out int x1, out int z1)
+    {
+        var fx0 = (b.Min.X - Origin.X) / CellSize;
+        var fz0 = (b.Min.Z - Origin.Y) / CellSize;
+        var fx1 = (b.Max.X - Origin.X) / CellSize;
+        var fz1 = (b.Max.Z - Origin.Y) / CellSize;
+        if (fx1 < 0f || fz1 < 0f || fx0 >= Width || fz0 >= Depth || !float.IsFinite(fx0 + fz0 + fx1 + fz1))
+        {
+            x0 = z0 = x1 = z1 = 0;
+            return false;
+        }
+        x0 = Math.Clamp((int)MathF.Floor(fx0), 0, Width - 1);
+        z0 = Math.Clamp((int)MathF.Floor(fz0), 0, Depth - 1);
+        x1 = Math.Clamp((int)MathF.Floor(fx1), 0, Width - 1);
+        z1 = Math.Clamp((int)MathF.Floor(fz1), 0, Depth - 1);
+        return true;
+    }
+
+    /// <summary>Keeps agents an agent radius away from anything more than a step above or below them, and from voids.</summary>
+    private void Erode()
+    {
+        var r = Settings.AgentRadius;
+        var reach = (int)MathF.Ceiling(r / CellSize) + 1;
+        var offsets = new List<int>();
+        var offsetX = new List<int>();
+        var offsetZ = new List<int>();
+        for (var dz = -reach; dz <= reach; dz++)
+        {
+            for (var dx = -reach; dx <= reach; dx++)
+            {
+                if (dx == 0 && dz == 0)
+                    continue;
+                // Distance from this cell's middle to the nearest point of the other cell.
+                var ex = MathF.Max(0f, MathF.Abs(dx) - 0.5f) * CellSize;
+                var ez = MathF.Max(0f, MathF.Abs(dz) - 0.5f) * CellSize;
+                if (ex * ex + ez * ez < r * r)
+                {
+                    offsets.Add(dz * Width + dx);
+                    offsetX.Add(dx);
+                    offsetZ.Add(dz);
+                }
+            }
+        }
+
+        var walkable = 0;
+        for (var z = 0; z < Depth; z++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var i = z * Width + x;
+                var h = _height[i];
+                if (!_surfaceOk[i] || float.IsNaN(h))
+                    continue;
+                var clear = true;
+                for (var k = 0; k < offsets.Count; k++)
+                {
+                    var nx = x + offsetX[k];
+                    var nz = z + offsetZ[k];
+                    if ((uint)nx >= (uint)Width || (uint)nz >= (uint)Depth)
+                        continue;
+                    var j = i + offsets[k];
+                    var hj = _height[j];
+                    if (!_surfaceOk[j] || float.IsNaN(hj) || MathF.Abs(hj - h) > _climb)
+                    {
+                        clear = false;
+                        break;
+                    }
+                }
+                if (clear)
+                {
+                    _walkable[i] = true;
+                    walkable++;
+                }
+            }
+        }
+        WalkableCellCount = walkable;
+    }
+
+    /// <summary>Numbers the connected walkable regions, so unreachable goals are known without a search.</summary>
+    private void Label()
+    {
+        var queue = new int[Math.Max(WalkableCellCount, 1)];
+        var region = 0;
+        for (var i = 0; i < _walkable.Length; i++)
+        {
+            if (!_walkable[i] || _component[i] != 0)
+                continue;
+            region++;
+            var head = 0;
+            var tail = 0;
+            queue[tail++] = i;
+            _component[i] = region;
+            while (head < tail)
+            {
+                var c = queue[head++];
+                var cx = c % Width;
+                var cz = c / Width;
+                for (var d = 0; d < 8; d++)
+                {
+                    if (!CanStep(cx, cz, d))
+                        continue;
+                    var nb = c + StepZ[d] * Width + StepX[d];
+                    if (_component[nb] != 0)
+                        continue;
+                    _component[nb] = region;
+                    queue[tail++] = nb;
+                }
+            }
+        }
+        RegionCount = region;
+    }
+
+    private bool Joined(int a, int b) => _walkable[b] && MathF.Abs(_height[a] - _height[b]) <= _climb && (_avoid is null || !Avoided(b));
+
+    /// <summary>Inside one of the boxes the current search steers clear of (not near its start).</summary>
+    private bool Avoided(int cell)
+    {
+        var c = CellCenter(cell);
+        var exempt = Settings.AgentRadius + CellSize;
+        if (MathUtil.FlatDistance(c, _searchStart) <= exempt || MathUtil.FlatDistance(c, _searchGoal) <= exempt)
+            return false;
+        var r = Settings.AgentRadius;
+        for (var i = 0; i < _avoid!.Count; i++)
+        {
+            var b = _avoid[i];
+            if (c.X >= b.Min.X - r && c.X <= b.Max.X + r && c.Z >= b.Min.Z - r && c.Z <= b.Max.Z + r)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether an agent may go from cell (x, z) one cell in direction <paramref name="d"/>; diagonals may not cut corners.</summary>
+    private bool CanStep(int x, int z, int d)
+    {
+        var nx = x + StepX[d];
+        var nz = z + StepZ[d];
+        if ((uint)nx >= (uint)Width || (uint)nz >= (uint)Depth)
+            return false;
+        var a = z * Width + x;
+        var b = nz * Width + nx;
+        if (!Joined(a, b))
+            return false;
+        if (d < 4)
+            return true;
+        var side1 = z * Width + nx;
+        var side2 = nz * Width + x;
+        return Joined(a, side1) && Joined(a, side2) && Joined(b, side1) && Joined(b, side2);
+    }
+
+    // ---- queries -------------------------------------------------------------------------------
+
+    /// <summary>Whether the cell under a point is walkable.</summary>
+    public bool IsWalkable(Vector3 p) => TryCell(p, out var i) && _walkable[i];
+
+    /// <summary>
+    /// Height of the ground under a point, blended between neighbouring cells that are within a step
+    /// of each other (so ramps are smooth and a container's edge is not). False off the grid or over a void.
+    /// </summary>
+    public bool TryGetHeight(Vector3 p, out float height)
+    {
+        height = 0f;
+        if (!TryCell(p, out var i) || float.IsNaN(_height[i]))
+            return false;
+        var own = _height[i];
+        var fx = (p.X - Origin.X) / CellSize - 0.5f;
+        var fz = (p.Z - Origin.Y) / CellSize - 0.5f;
+        var x0 = (int)MathF.Floor(fx);
+        var z0 = (int)MathF.Floor(fz);
+        var tx = fx - x0;
+        var tz = fz - z0;
+        var h00 = Near(x0, z0, own);
+        var h10 = Near(x0 + 1, z0, own);
+        var h01 = Near(x0, z0 + 1, own);
+        var h11 = Near(x0 + 1, z0 + 1, own);
+        height = (h00 * (1 - tx) + h10 * tx) * (1 - tz) + (h01 * (1 - tx) + h11 * tx) * tz;
+        return true;
+    }
+
+    private float Near(int x, int z, float own)
+    {
+        if ((uint)x >= (uint)Width || (uint)z >= (uint)Depth)
+            return own;
+        var h = _height[z * Width + x];
+        return float.IsNaN(h) || MathF.Abs(h - own) > _climb ? own : h;
+    }
+
+    /// <summary>The walkable point nearest to <paramref name="p"/> within <paramref name="maxDistance"/> (flat distance).</summary>
+    public bool SamplePosition(Vector3 p, float maxDistance, out Vector3 result)
+    {
+        result = p;
+        if (!IsFinite(p) || WalkableCellCount == 0)
+            return false;
+        if (TryCell(p, out var i) && _walkable[i])
+        {
+            result = new Vector3(p.X, _height[i], p.Z);
+            return true;
+        }
+        var best = Nearest(p, -1);
+        if (best < 0)
+            return false;
+        var c = CellCenter(best);
+        if (MathUtil.FlatDistance(c, p) > maxDistance)
+            return false;
+        result = c;
+        return true;
+    }
+
+    /// <summary>Whether the straight line between two points stays on connected walkable cells.</summary>
+    public bool LineOfSight(Vector3 a, Vector3 b) => IsFinite(a) && IsFinite(b) && LineWalkable(a, b);
+
+    /// <summary>
+    /// A path from <paramref name="from"/> to <paramref name="to"/> as corners (start first), written
+    /// into <paramref name="corners"/>. An unreachable goal gives the path to the nearest reachable cell.
+    /// <paramref name="avoid"/> lists boxes (things the grid does not know, such as a parked vehicle
+    /// that blocked an agent) to keep an agent radius away from, except right at the start.
+    /// </summary>
+    public NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners, IReadOnlyList<Bounds>? avoid = null)
+    {
+        _avoid = avoid is { Count: > 0 } ? avoid : null;
+        _searchStart = from;
+        _searchGoal = to;
+        try
+        {
+            return FindPathCore(from, to, corners);
+        }
+        finally
+        {
+            _avoid = null;
+        }
+    }
+
+    private NavPathStatus FindPathCore(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        if (WalkableCellCount == 0 || !IsFinite(from) || !IsFinite(to))
+            return NavPathStatus.Invalid;
+
+        var startInside = TryCell(from, out var start);
+        if (!startInside)
+            start = ClampedCell(from);
+        var startPoint = from;
+        if (!_walkable[start])
+        {
+            // Pressed against a wall or knocked off the grid: head for the nearest walkable cell first.
+            start = Nearest(from, -1);
+            if (start < 0)
+                return NavPathStatus.Invalid;
+            startPoint = CellCenter(start);
+        }
+        else if (!startInside)
+        {
+            startPoint = CellCenter(start);
+        }
+
+        var region = _component[start];
+        var status = NavPathStatus.Complete;
+        var goalPoint = to;
+        var goalInside = TryCell(to, out var goal);
+        if (!goalInside || !_walkable[goal] || _component[goal] != region)
+        {
+            goal = Nearest(to, region);
+            status = NavPathStatus.Partial;
+            goalPoint = CellCenter(goal);
+        }
+
+        if (!Search(start, goal))
+        {
+            status = NavPathStatus.Partial;
+            goal = _cellPath[^1];
+            goalPoint = CellCenter(goal);
+        }
+
+        PullStraight(startPoint, start, goalPoint, goal, corners);
+        return status;
+    }
+
+    /// <summary>
+    /// Turns the cell path into as few corners as line of sight allows. Only the cells where the path
+    /// turns are tried as corners: along a straight run every cell sees the next, so nothing is lost,
+    /// and a path across the whole level costs a handful of sight checks instead of hundreds.
+    /// </summary>
+    private void PullStraight(Vector3 startPoint, int start, Vector3 goalPoint, int goal, List<Vector3> corners)
+    {
+        var path = _cellPath;
+        var m = path.Count;
+        corners.Add(OnGround(startPoint, start));
+        var anchor = startPoint;
+        var lastSeen = -1;
+        for (var k = 1; k < m; k++)
+        {
+            if (k < m - 1 && !Turns(path[k - 1], path[k], path[k + 1]))
+                continue;
+            var point = k == m - 1 ? goalPoint : CellCenter(path[k]);
+            if (LineWalkable(anchor, point))
+            {
+                lastSeen = k;
+                continue;
+            }
+            // The last turn we could see becomes a corner (or, seeing none, the first cell, which is
+            // always in sight); from there the current turn is a straight run away.
+            var corner = lastSeen > 0 ? lastSeen : 1;
+            anchor = CellCenter(path[corner]);
+            corners.Add(anchor);
+            lastSeen = k;
+            // The goal need not be a cell's middle: make sure the last leg is clear too.
+            if (k == m - 1 && corner != k && !LineWalkable(anchor, goalPoint))
+                corners.Add(CellCenter(path[k]));
+        }
+        corners.Add(OnGround(goalPoint, goal));
+    }
+
+    private bool Turns(int a, int b, int c) => b - a != c - b;
+
+    private Vector3 OnGround(Vector3 p, int cell) => new(p.X, _height[cell], p.Z);
+
+    /// <summary>A* from cell to cell; the cell path lands in <see cref="_cellPath"/> (best effort when false).</summary>
+    private bool Search(int start, int goal)
+    {
+        _cellPath.Clear();
+        if (start == goal)
+        {
+            _cellPath.Add(start);
+            return true;
+        }
+        var n = _walkable.Length;
+        _g ??= new float[n];
+        _parent ??= new int[n];
+        _seen ??= new int[n];
+        _closed ??= new int[n];
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _stamp = 1;
+        }
+        var stamp = _stamp;
+        var gx = goal % Width;
+        var gz = goal / Width;
+
+        _heapCount = 0;
+        _g[start] = 0f;
+        _parent[start] = -1;
+        _seen[start] = stamp;
+        Push(start, Heuristic(start % Width, start / Width, gx, gz));
+        var best = start;
+        var bestH = float.MaxValue;
+        var expanded = 0;
+        var found = false;
+        while (_heapCount > 0)
+        {
+            var c = Pop();
+            if (_closed[c] == stamp)
+                continue;
+            _closed[c] = stamp;
+            if (c == goal)
+            {
+                found = true;
+                best = c;
+                break;
+            }
+            var cx = c % Width;
+            var cz = c / Width;
+            var h = Heuristic(cx, cz, gx, gz);
+            if (h < bestH)
+            {
+                bestH = h;
+                best = c;
+            }
+            // A detour round a blocker should be short; do not comb the level for one.
+            if (++expanded > (_avoid is null ? Settings.MaxSearchNodes : Math.Min(Settings.MaxSearchNodes, 20_000)))
+                break;
+            var gc = _g[c];
+            for (var d = 0; d < 8; d++)
+            {
+                if (!CanStep(cx, cz, d))
+                    continue;
+                var nb = c + StepZ[d] * Width + StepX[d];
+                if (_closed[nb] == stamp)
+                    continue;
+                var ng = gc + (d < 4 ? 1f : Sqrt2);
+                if (_seen[nb] == stamp && ng >= _g[nb])
+                    continue;
+                _seen[nb] = stamp;
+                _g[nb] = ng;
+                _parent[nb] = c;
+                Push(nb, ng + Heuristic(cx + StepX[d], cz + StepZ[d], gx, gz) * HeuristicWeight);
+            }
+        }
+
+        for (var c = best; c != -1; c = _parent[c])
+            _cellPath.Add(c);
+        _cellPath.Reverse();
+        return found;
+    }
+
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        var dx = Math.Abs(x - gx);
+        var dz = Math.Abs(z - gz);
+        return dx + dz + (Sqrt2 - 2f) * Math.Min(dx, dz);
+    }
+
+    private void Push(int cell, float key)
+    {
+        if (_heapCount == _heapCells.Length)
+        {
+            Array.Resize(ref _heapCells, _heapCells.Length * 2);
+            Array.Resize(ref _heapKeys, _heapKeys.Length * 2);
+        }
+        var i = _heapCount++;
+        while (i > 0)
+        {
+            var parent = (i - 1) >> 1;
+            if (_heapKeys[parent] <= key)
+                break;
+            _heapCells[i] = _heapCells[parent];
+            _heapKeys[i] = _heapKeys[parent];
+            i = parent;
+        }
+        _heapCells[i] = cell;
+        _heapKeys[i] = key;
+    }
+
+    private int Pop()
+    {
+        var top = _heapCells[0];
+        var lastCell = _heapCells[--_heapCount];
+        var lastKey = _heapKeys[_heapCount];
+        var i = 0;
+        while (true)
+        {
+            var child = 2 * i + 1;
+            if (child >= _heapCount)
+                break;
+            if (child + 1 < _heapCount && _heapKeys[child + 1] < _heapKeys[child])
+                child++;
+            if (_heapKeys[child] >= lastKey)
+                break;
+            _heapCells[i] = _heapCells[child];
+            _heapKeys[i] = _heapKeys[child];
+            i = child;
+        }
+        if (_heapCount > 0)
+        {
+            _heapCells[i] = lastCell;
+            _heapKeys[i] = lastKey;
+        }
+        return top;
+    }
+
+    /// <summary>
+    /// Walks the cells under the line a..b (both neighbours where it crosses a corner exactly); every
+    /// one must be walkable and within a step of the one before.
+    /// </summary>
+    private bool LineWalkable(Vector3 a, Vector3 b)
+    {
+        var fx = (a.X - Origin.X) / CellSize;
+        var fz = (a.Z - Origin.Y) / CellSize;
+        var tx = (b.X - Origin.X) / CellSize;
+        var tz = (b.Z - Origin.Y) / CellSize;
+        var x = (int)MathF.Floor(fx);
+        var z = (int)MathF.Floor(fz);
+        var endX = (int)MathF.Floor(tx);
+        var endZ = (int)MathF.Floor(tz);
+        if (!InGrid(x, z) || !InGrid(endX, endZ))
+            return false;
+        var prev = z * Width + x;
+        if (!_walkable[prev])
+            return false;
+
+        var dx = tx - fx;
+        var dz = tz - fz;
+        var stepX = dx > 0 ? 1 : -1;
+        var stepZ = dz > 0 ? 1 : -1;
+        var deltaX = dx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        var deltaZ = dz != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        var maxX = dx > 0 ? (x + 1 - fx) * deltaX : dx < 0 ? (fx - x) * deltaX : float.PositiveInfinity;
+        var maxZ = dz > 0 ? (z + 1 - fz) * deltaZ : dz < 0 ? (fz - z) * deltaZ : float.PositiveInfinity;
+
+        var guard = Math.Abs(endX - x) + Math.Abs(endZ - z) + 2;
+        while ((x != endX || z != endZ) && guard-- > 0)
+        {
+            if (MathF.Abs(maxX - maxZ) < 1e-5f)
+            {
+                // Through a corner: both cells beside it must be passable too.
+                if (!InGrid(x + stepX, z) || !InGrid(x, z + stepZ))
+                    return false;
+                if (!Joined(prev, z * Width + x + stepX) || !Joined(prev, (z + stepZ) * Width + x))
+                    return false;
+                x += stepX;
+                z += stepZ;
+                maxX += deltaX;
+                maxZ += deltaZ;
+            }
+            else if (maxX < maxZ)
+            {
+                x += stepX;
+                maxX += deltaX;
+            }
+            else
+            {
+                z += stepZ;
+                maxZ += deltaZ;
+            }
+            if (!InGrid(x, z))
+                return false;
+            var cur = z * Width + x;
+            if (!Joined(prev, cur))
+                return false;
+            prev = cur;
+        }
+        return true;
+    }
+
+    /// <summary>The cell nearest to <paramref name="p"/> that is walkable (and in <paramref name="region"/>, unless -1).</summary>
+    private int Nearest(Vector3 p, int region)
+    {
+        var c = ClampedCell(p);
+        var cx = c % Width;
+        var cz = c / Width;
+        var best = -1;
+        var bestD = float.MaxValue;
+        var maxRing = Math.Max(Width, Depth);
+        for (var k = 0; k <= maxRing; k++)
+        {
+            // No cell of this ring can beat what we have.
+            if (best >= 0 && (k - 1) * CellSize > bestD)
+                break;
+            for (var dz = -k; dz <= k; dz++)
+            {
+                var onEdge = dz == -k || dz == k;
+                for (var dx = -k; dx <= k; dx += onEdge ? 1 : 2 * k)
+                {
+                    var x = cx + dx;
+                    var z = cz + dz;
+                    if (InGrid(x, z))
+                    {
+                        var i = z * Width + x;
+                        if (_walkable[i] && (region < 0 || _component[i] == region))
+                        {
+                            var d = MathUtil.FlatDistance(CellCenter(i), p);
+                            if (d < bestD)
+                            {
+                                bestD = d;
+                                best = i;
+                            }
+                        }
+                    }
+                    if (k == 0)
+                        break;
+                }
+            }
+        }
+        return best;
+    }
+
+    private bool InGrid(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
+
+    private bool TryCell(Vector3 p, out int index)
+    {
+        var x = (int)MathF.Floor((p.X - Origin.X) / CellSize);
+        var z = (int)MathF.Floor((p.Z - Origin.Y) / CellSize);
+        if (!InGrid(x, z) || !IsFinite(p))
+        {
+            index = -1;
+            return false;
+        }
+        index = z * Width + x;
+        return true;
+    }
+
+    private int ClampedCell(Vector3 p)
+    {
+        var fx = (p.X - Origin.X) / CellSize;
+        var fz = (p.Z - Origin.Y) / CellSize;
+        var x = float.IsFinite(fx) ? Math.Clamp((int)MathF.Floor(Math.Clamp(fx, -1e6f, 1e6f)), 0, Width - 1) : 0;
+        var z = float.IsFinite(fz) ? Math.Clamp((int)MathF.Floor(Math.Clamp(fz, -1e6f, 1e6f)), 0, Depth - 1) : 0;
+        return z * Width + x;
+    }
+
+    /// <summary>Middle of a cell, at its ground height.</summary>
+    private Vector3 CellCenter(int i)
+    {
+        var x = i % Width;
+        var z = i / Width;
+        var h = _height[i];
+        return new Vector3(Origin.X + (x + 0.5f) * CellSize, float.IsNaN(h) ? 0f : h, Origin.Y + (z + 0.5f) * CellSize);
+    }
+
+    /// <summary>The cell an index stands for, for tests and debug drawing.</summary>
+    internal int CellIndexOf(Vector3 p) => TryCell(p, out var i) ? i : -1;
+
+    internal bool IsCellWalkable(int i) => _walkable[i];
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

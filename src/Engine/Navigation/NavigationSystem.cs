@@ -1,0 +1,80 @@
+using Ironyard.Engine.Physics;
+
+namespace Ironyard.Engine.Navigation;
+
+/// <summary>
+/// Owns the walkable grid of the loaded level. The grid is built on the first request after a scene
+/// load (or by <see cref="Build()"/>), from the static solid colliders in the physics world; agents
+/// notice a rebuild and find new paths. Path searches are rationed per frame so a wave of enemies
+/// choosing destinations at once spreads over a few frames instead of stalling one.
+/// </summary>
+public sealed class NavigationSystem : IEngineSystem
+{
+    private readonly Runtime _runtime;
+    private NavigationGrid? _grid;
+    private bool _stale = true;
+    private int _searchesThisFrame;
+
+    public NavigationSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    /// <summary>Settings for the next build. Levels set them in their scene builder.</summary>
+    public NavigationSettings Settings { get; set; } = new();
+
+    /// <summary>The current grid, or null before the first build.</summary>
+    public NavigationGrid? Grid => _grid;
+
+    /// <summary>Bumped by every build, so agents know their paths are out of date.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>True when the next request will build the grid first.</summary>
+    public bool IsStale => _stale || _grid is null;
+
+    /// <summary>Path searches allowed per frame; requests beyond stay pending to the next frame.</summary>
+    public int MaxPathSearchesPerFrame { get; set; } = 16;
+
+    /// <summary>Builds the grid now from <see cref="Settings"/>.</summary>
+    public NavigationGrid Build() => Build(Settings);
+
+    /// <summary>Builds the grid now with new settings (kept for later rebuilds).</summary>
+    public NavigationGrid Build(NavigationSettings settings)
+    {
+        Settings = settings ?? new NavigationSettings();
+        var grid = NavigationGrid.Build(_runtime.Physics(), Settings, _runtime.Log);
+        _grid = grid;
+        _stale = false;
+        Version++;
+        _runtime.Log.Info($"Navigation: {grid.Width} x {grid.Depth} cells of {grid.CellSize:0.###}, {grid.WalkableCellCount} walkable in {grid.RegionCount} regions, from {grid.SourceColliderCount} colliders in {grid.BuildMilliseconds:0.#} ms");
+        return grid;
+    }
+
+    /// <summary>Rebuilds with the current settings (after the level changed shape).</summary>
+    public NavigationGrid Rebuild() => Build(Settings);
+
+    /// <summary>Marks the grid out of date; the next request rebuilds it.</summary>
+    public void Invalidate() => _stale = true;
+
+    /// <summary>The grid, built first if there is none or it is out of date.</summary>
+    public NavigationGrid GetGrid() => _stale || _grid is null ? Build() : _grid;
+
+    /// <summary>A path as corners into <paramref name="corners"/>; builds the grid if needed.</summary>
+    public NavPathStatus CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners) => GetGrid().FindPath(from, to, corners);
+
+    /// <summary>The walkable point nearest to <paramref name="position"/> within <paramref name="maxDistance"/>.</summary>
+    public bool SamplePosition(Vector3 position, float maxDistance, out Vector3 result) =>
+        GetGrid().SamplePosition(position, maxDistance, out result);
+
+    internal bool TryReserveSearch()
+    {
+        if (_searchesThisFrame >= Math.Max(1, MaxPathSearchesPerFrame))
+            return false;
+        _searchesThisFrame++;
+        return true;
+    }
+
+    public void OnSceneLoaded(Scene scene) => _stale = true;
+
+    public void OnEndOfFrame() => _searchesThisFrame = 0;
+}

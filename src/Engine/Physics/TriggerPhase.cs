@@ -1,0 +1,9 @@
+namespace Ironyard.Engine.Physics;
+
+/// <summary>Which trigger callback a pair gets in a physics step.</summary>
+internal enum TriggerPhase : byte
+{
+    Enter,
+    Stay,
+    Exit,
+}
