@@ -1,5 +1,8 @@
+using Ironyard.Game.Ads;
+using Ironyard.Game.Device;
 using Ironyard.Game.Menu;
 using Ironyard.Game.Mission;
+using Ironyard.Sdk;
 
 namespace Ironyard.Game;
 
@@ -9,7 +12,8 @@ namespace Ironyard.Game;
 /// </summary>
 public static class GameProcess
 {
-    private static readonly List<Action> Resets = new() { HandOver.Reset, () => GameManager.Instance = null };
+    // The ad SDKs belong to the process too: the ad manager's handlers hang on their shared objects.
+    private static readonly List<Action> Resets = new() { HandOver.Reset, () => GameManager.Instance = null, SdkProcess.Reset, AdsManager.ResetProcess, () => ScreenResolution.instance = null, () => ShootMathod.instance = null };
 
     /// <summary>Registers an extra reset (used by subsystems that keep single instances).</summary>
     public static void AddReset(Action reset)
