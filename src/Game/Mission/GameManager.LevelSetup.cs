@@ -1,0 +1,154 @@
+using Ironyard.Game.Menu;
+
+namespace Ironyard.Game.Mission;
+
+// The level set-up: enemy total, first batch, wave banner and which objectives the level asks for.
+public partial class GameManager
+{
+    /// <summary>Nearest and farthest a generated level places its one batch of enemies.</summary>
+    public const float GeneratedMinDistance = 10f;
+    public const float GeneratedMaxDistance = 300f;
+
+    // Industrial levels 1 to 5: kill total, whether a capture and whether a bomb is required.
+    private static readonly (int Enemies, bool Capture, bool Bomb)[] HandBuiltTable =
+    [
+        (2, false, false),
+        (4, false, false),
+        (5, true, false),
+        (3, false, true),
+        (6, true, true),
+    ];
+
+    /// <summary>
+    /// Configures the level at start-up from the hand-over level and environment: the hand-built
+    /// Industrial levels 1 to 5, a record of the level table with its waves, or a level generated
+    /// from its number past the end of the table.
+    /// </summary>
+    public void LevelAndEnemiesSetting()
+    {
+        var m = MainMenuManager.currentLevelFromMainMenu;
+        var env = MainMenuManager.SelectedEnv;
+        var h = CustomLevelsParent?.ChildCount ?? 0;
+        var industrial = env == LevelLookup.Industrial;
+        var k = 0;
+
+        if (industrial && m <= LevelLookup.HandBuiltLevels)
+        {
+            ActivateHandBuiltLevel();
+        }
+        else
+        {
+            var record = LevelLookup.Record(TotalLevels, env, m, h);
+            if (record is not null && record.TotalWaves.Length > 0)
+            {
+                WaveSetUp(record, m);
+            }
+            else
+            {
+                if (record is not null)
+                    Services.Log.Warn($"GameManager: level {m} has a table record without waves; generating the level instead");
+                k = GeneratedSetUp(m);
+            }
+        }
+
+        if (industrial && m <= h)
+        {
+            ApplyHandBuiltTable(m);
+            return;
+        }
+        ApplyObjectiveRules(industrial, k);
+    }
+
+    private void ActivateHandBuiltLevel()
+    {
+        if (CustomLevelsParent is null)
+        {
+            Services.Log.Warn("GameManager: the scene has no hand-built levels; this level has no enemies of its own");
+            return;
+        }
+        CustomLevelsParent.SetActive(true);
+        if (currentLevel < CustomLevelsParent.ChildCount)
+            CustomLevelsParent.GetChild(currentLevel).SetActive(true);
+        else
+            Services.Log.Warn($"GameManager: no hand-built level {currentLevel + 1} under {CustomLevelsParent.Name}");
+    }
+
+    // W: the level's waves; the first one is released now, the rest follow the kills.
+    private void WaveSetUp(NumberOfLevels record, int m)
+    {
+        IsUsingWaveSystem = true;
+        foreach (var wave in record.TotalWaves)
+            TotalEnemies += wave.NumberOfEnemies;
+        var w = LevelLookup.Wave(record, currentWave) ?? record.TotalWaves[0];
+        NumberOfEnemiesToHuntPlayer = w.NumberOfEnemies / 3 + m % 3;
+        CountEnemiesForNextWave = w.NumberOfEnemies;
+        SpawnBatch(w.NumberOfEnemies, w.MinDistanceFromPlayer, w.MaxDistanceFromPlayer);
+        NextWaveTxtObj?.SetActive(record.TotalWaves.Length >= 2);
+    }
+
+    // G: past the table the level is worked out from its number and comes in one batch. Returns k.
+    private int GeneratedSetUp(int m)
+    {
+        var k = (m + 1) % 4;
+        TotalEnemies = k + (m + 20) / 8;
+        NumberOfEnemiesToHuntPlayer = TotalEnemies / 3 + m % 3;
+        SpawnBatch(TotalEnemies, GeneratedMinDistance, GeneratedMaxDistance);
+        return k;
+    }
+
+    private void SpawnBatch(int count, float min, float max)
+    {
+        if (enemiesSystem is null)
+        {
+            Services.Log.Warn($"GameManager: no enemy spawner in the scene; {count} enemies not placed");
+            return;
+        }
+        enemiesSystem.InstantiateTheEnemies(count, Player, min, max);
+    }
+
+    private void ApplyHandBuiltTable(int m)
+    {
+        if (m < 1 || m > HandBuiltTable.Length)
+        {
+            Services.Log.Warn($"GameManager: level {m} is hand-built but has no row in the hand-built table; keeping the kill objective only");
+            return;
+        }
+        var (enemies, capture, bomb) = HandBuiltTable[m - 1];
+        TotalEnemies = enemies;
+        if (capture)
+            IsAreasCapturedDone = false;
+        if (bomb)
+            IsBombDiffusedDone = false;
+    }
+
+    // O: table and generated levels.
+    private void ApplyObjectiveRules(bool industrial, int k)
+    {
+        var cl = currentLevel;
+        if (TotalEnemies % (industrial ? 7 : 6) == 0)
+            IsKillsTaskComplete = true;
+
+        var r = LevelVariation(cl, k);
+        IsAreasCapturedDone = !industrial && cl % 8 != 0 && (cl % 4 != 0 || r >= 0);
+        if (cl % 7 == 0 || (r > 0 && (industrial ? cl % 2 == 1 : cl % 5 == 1)))
+            IsBombDiffusedDone = false;
+
+        // Every level asks for something.
+        if (IsKillsTaskComplete && IsAreasCapturedDone && IsBombDiffusedDone)
+            IsBombDiffusedDone = false;
+    }
+
+    /// <summary>The level variation r of the objective rules, from the level index and the variation value k.</summary>
+    public static int LevelVariation(int cl, int k)
+    {
+        if (k == 0)
+            return (cl + 1) % 4;
+        if (cl % 5 != 0)
+            return cl % 5 * k;
+        if (cl % 6 != 0)
+            return -(cl % 6) * k;
+        if (cl % 7 != 0)
+            return cl % 7 * k;
+        return -2;
+    }
+}
