@@ -31,9 +31,11 @@ public static class DesktopCommandLine
     private static readonly Option<int?> Width = IntOption("--width", "PIXELS", $"Window width (default {DesktopOptions.DefaultWidth}).", Windowing.GameWindow.MinimumWidth, MaximumWindowSide);
     private static readonly Option<int?> Height = IntOption("--height", "PIXELS", $"Window height (default {DesktopOptions.DefaultHeight}).", Windowing.GameWindow.MinimumHeight, MaximumWindowSide);
     private static readonly Option<bool> Vsync = new("--vsync") { Description = "Wait for the display's vertical sync." };
+    private static readonly Option<float?> RenderScale = FloatOption("--render-scale", "SCALE", "Draw the 3D view at this share of the window's resolution (0.1 to 1); the UI stays sharp.", 0.1f, 1f);
     private static readonly Option<bool> Dev = new("--dev") { Description = "Developer mode: extra diagnostics and shortcuts." };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the game play itself (soak tests, demos)." };
     private static readonly Option<bool> Arena = new("--arena") { Description = "Start straight in a test arena." };
+    private static readonly Option<bool> Demo = new("--demo") { Description = "Run the desktop's demo yard instead of the game (renderer checks)." };
 
     // Declared after the options it holds: static fields initialise in order.
     private static readonly RootCommand Root = BuildCommand();
@@ -70,9 +72,11 @@ public static class DesktopCommandLine
             Width = result.GetValue(Width),
             Height = result.GetValue(Height),
             Vsync = result.GetValue(Vsync),
+            RenderScale = result.GetValue(RenderScale),
             Dev = result.GetValue(Dev),
             Autoplay = result.GetValue(Autoplay),
             Arena = result.GetValue(Arena),
+            Demo = result.GetValue(Demo),
         };
 
         CheckCombinations(options, result, errors);
@@ -84,7 +88,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Ironyard - a single-player first-person shooter.")
         {
             Frames, ScreenshotFile, Profile, Seed, Offline, DeviceMemory, OsDescription, Scene, Environment, Level,
-            Script, Fullscreen, Windowed, Width, Height, Vsync, Dev, Autoplay, Arena,
+            Script, Fullscreen, Windowed, Width, Height, Vsync, RenderScale, Dev, Autoplay, Arena, Demo,
         };
         return root;
     }
@@ -95,6 +99,11 @@ public static class DesktopCommandLine
         if (result.GetValue(Fullscreen) && result.GetValue(Windowed))
         {
             errors.Add("--fullscreen and --windowed cannot be used together.");
+        }
+
+        if (options.Arena && options.Demo)
+        {
+            errors.Add("--arena and --demo cannot be used together.");
         }
 
         // A step after the last frame would silently never run; that is always a mistake in the script.
@@ -123,6 +132,30 @@ public static class DesktopCommandLine
                 argument.AddError(maximum == int.MaxValue
                     ? $"{name} must be at least {minimum}, not {value}."
                     : $"{name} must be between {minimum} and {maximum}, not {value}.");
+                return null;
+            }
+
+            return value;
+        },
+    };
+
+    private static Option<float?> FloatOption(string name, string helpName, string description, float minimum, float maximum) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        Arity = ArgumentArity.ExactlyOne,
+        CustomParser = argument =>
+        {
+            string token = SingleToken(argument);
+            if (!float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value))
+            {
+                argument.AddError($"{name} expects a number such as 0.5, not '{token}'.");
+                return null;
+            }
+
+            if (value < minimum || value > maximum)
+            {
+                argument.AddError(string.Create(CultureInfo.InvariantCulture, $"{name} must be between {minimum} and {maximum}, not {value}."));
                 return null;
             }
 

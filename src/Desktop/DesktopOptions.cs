@@ -43,9 +43,15 @@ public sealed record DesktopOptions
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool Vsync { get; init; }
+
+    /// <summary>Share of the window's resolution the 3D view is drawn at (0.1 to 1); null leaves it to the game.</summary>
+    public float? RenderScale { get; init; }
     public bool Dev { get; init; }
     public bool Autoplay { get; init; }
     public bool Arena { get; init; }
+
+    /// <summary>Run the desktop's demo yard instead of the game (renderer checks, screenshots, benchmarks).</summary>
+    public bool Demo { get; init; }
 
     public int WindowWidth => Width ?? DefaultWidth;
     public int WindowHeight => Height ?? DefaultHeight;

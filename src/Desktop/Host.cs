@@ -1,41 +1,63 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ironyard.Desktop.Audio;
+using Ironyard.Desktop.Diagnostics;
+using Ironyard.Desktop.Hosting;
+using Ironyard.Desktop.Input;
+using Ironyard.Desktop.Overlays;
 using Ironyard.Desktop.Platform;
+using Ironyard.Desktop.Rendering;
 using Ironyard.Desktop.Screens;
 using Ironyard.Desktop.Scripting;
+using Ironyard.Desktop.UI;
 using Ironyard.Desktop.Windowing;
+using Ironyard.Engine;
+using Ironyard.Engine.Audio;
+using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Services;
+using Ironyard.Engine.UI;
+using Ironyard.Sdk;
 using Raylib_cs;
 
 namespace Ironyard.Desktop;
 
 /// <summary>
-/// Runs the game in its window: one loop iteration per frame, scripted input first, then the
-/// player's keys, then drawing. Owns the window for as long as <see cref="Run"/> lasts.
+/// Runs the game in its window. Each frame: scripted steps, the devices into the input service,
+/// the engine's frame (wake, start, physics, update, late update), then drawing (3D view into its
+/// render target, scaled over the window; UI, SDK overlays and the F3 panel at full resolution),
+/// and last the end of the engine's frame. Owns the window, the audio device and the GPU resources
+/// for as long as <see cref="Run"/> lasts.
 /// </summary>
 public sealed class Host
 {
-    private const int KeyCodeCount = 512;
+    /// <summary>Longest frame fed to the engine; a stall (a breakpoint, a slow disk) must not fling the world forward.</summary>
+    public const float MaxFrameTime = 0.1f;
 
     private readonly DesktopOptions options;
     private readonly DesktopPaths paths;
     private readonly ILog log;
+    private readonly SceneSource scenes;
+    private readonly GameAudio audio;
 
-    // Keys "pressed" by the script this frame; read beside the real keyboard so both drive the same code.
-    private readonly bool[] scriptedKeys = new bool[KeyCodeCount];
     private readonly List<string> pendingShots = new(4);
     private bool screenshotRequested;
+    private bool debugToggleRequested;
+    private bool fullscreenToggleRequested;
     private bool finalShotFailed;
 
-    public Host(DesktopOptions options, DesktopPaths paths, ILog log)
+    public Host(DesktopOptions options, DesktopPaths paths, ILog log, SceneSource scenes, GameAudio? audio = null)
     {
         this.options = options;
         this.paths = paths;
         this.log = log;
+        this.scenes = scenes;
+        this.audio = audio ?? GameAudio.None;
     }
 
     /// <summary>Number of frames drawn so far.</summary>
     public int Frame { get; private set; }
 
-    /// <summary>Runs until the window closes or --frames is reached; returns the process exit code.</summary>
+    /// <summary>Runs until the window closes, the game quits or --frames is reached; returns the process exit code.</summary>
     public int Run()
     {
         using GameWindow? window = GameWindow.Open(options, log);
@@ -44,13 +66,60 @@ public sealed class Host
             return 1;
         }
 
+        var services = DesktopServices.Create(options, paths, log);
+        var runtime = new Runtime(services);
+        var screen = services.Screen;
+        screen.SetWindowSize(window.Width, window.Height);
+        screen.Fullscreen = window.IsFullscreen;
+
+        // The engine's systems exist before any scene is built, so every component finds them.
+        RenderWorld world = runtime.Render();
+        AudioSystem mixer = runtime.Audio();
+        UISystem ui = runtime.UI();
+        runtime.AdNetwork();
+        runtime.NativeUi();
+
+        using var text = TextPainter.LoadShipped(log);
+        ui.TextMeasurer = text;
+        using var renderer = new SceneRenderer();
+        if (!renderer.ShadersValid)
+        {
+            log.Error("renderer: a shader did not compile (see the raylib lines above); the 3D view may be missing parts");
+        }
+        log.Info(renderer.InstancingEnabled
+            ? $"renderer: instanced draws take their matrices at attribute {renderer.InstanceLocation}"
+            : $"renderer: instancing is off (instance matrix at attribute {renderer.InstanceLocation}); repeated meshes are drawn one by one");
+
+        using var backend = new RaylibAudioBackend(log, audio.Loader);
+        mixer.Backend = backend;
+        RegisterClips(mixer);
+
+        var uiRenderer = new UIRenderer(text, log);
+        var overlays = new SdkOverlays(runtime, text, log);
+        var debug = new DebugOverlay(text);
+        var feeder = new InputFeeder(services.Input);
+        var frameTimes = new FrameTimeStats();
         using var titleCard = new TitleCard();
         var script = new ScriptPlayer(options.Script);
+
+        StartScenes(runtime);
+
+        var targetFps = screen.TargetFrameRate;
+        Raylib.SetTargetFPS(Math.Max(0, targetFps));
+        var renderSize = (-1, -1);
+        var clock = Stopwatch.GetTimestamp();
+        var frameTime = 1f / 60f;
+        var wasFocused = true;
+        var fullscreenWish = screen.Fullscreen;
+        // Garbage made per frame once start-up is over: the steady-state frame should make none.
+        const int SettledAfter = 120;
+        long allocatedAtSettle = 0;
+        long allocatedLastFrame = GC.GetAllocatedBytesForCurrentThread();
 
         while (true)
         {
             // A close request still gets one last frame when the player wants it on file.
-            bool closing = window.CloseRequested;
+            bool closing = window.CloseRequested || services.Application.QuitRequested;
             if (closing && options.Screenshot is null)
             {
                 break;
@@ -59,65 +128,255 @@ public sealed class Host
             Frame++;
             bool last = closing || (options.Frames is int frames && Frame >= frames);
 
-            ApplyScript(script.TakeDue(Frame));
-            HandleKeys(window);
+            var now = Stopwatch.GetTimestamp();
+            if (Frame > 1)
+            {
+                frameTime = (float)Stopwatch.GetElapsedTime(clock, now).TotalSeconds;
+                frameTimes.Add(frameTime);
+            }
+            clock = now;
+
+            if (window.Width != screen.Width || window.Height != screen.Height)
+            {
+                screen.SetWindowSize(window.Width, window.Height);
+            }
+            if (screen.TargetFrameRate != targetFps)
+            {
+                targetFps = screen.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, targetFps));
+            }
+
+            var allocatedNow = GC.GetAllocatedBytesForCurrentThread();
+            debug.AllocatedLastFrame = allocatedNow - allocatedLastFrame;
+            allocatedLastFrame = allocatedNow;
+            if (Frame == SettledAfter)
+            {
+                allocatedAtSettle = allocatedNow;
+            }
+
+            // The game may ask for fullscreen (a settings screen); the player's F11 wins until it asks again.
+            if (screen.Fullscreen != fullscreenWish)
+            {
+                fullscreenWish = screen.Fullscreen;
+                if (fullscreenWish != window.IsFullscreen)
+                {
+                    window.ToggleFullscreen();
+                }
+            }
+
+            var focused = Raylib.IsWindowFocused();
+            if (focused != wasFocused)
+            {
+                wasFocused = focused;
+                log.Info(focused ? "window focused: sound and input back" : "window in the background: sound paused, input let go");
+            }
+            backend.Suspended = !focused;
+
+            ApplyScript(script.TakeDue(Frame), runtime, ui, overlays, feeder);
+            HandleHostKeys(focused, window, screen, debug);
+
+            feeder.Feed(focused);
+            overlays.Update(Raylib.GetMousePosition(), focused && Raylib.IsMouseButtonPressed(MouseButton.Left));
+
+            runtime.Step(Math.Clamp(frameTime, 0f, MaxFrameTime));
+
+            var size = screen.RenderSize;
+            if (size != renderSize)
+            {
+                renderSize = size;
+                log.Info(string.Create(CultureInfo.InvariantCulture, $"3D view renders at {size.Width}x{size.Height} (window {screen.Width}x{screen.Height}, quality scale {screen.QualityScale:0.##})"));
+            }
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            titleCard.Draw(window.Width, window.Height);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var hasView = renderer.Render(world, size.Width, size.Height, screen.Width, screen.Height);
+            if (!hasView && !HasCanvas(ui))
+            {
+                // Nothing to look at yet (no camera, no UI): the title card beats a black window.
+                titleCard.Draw(screen.Width, screen.Height);
+            }
+            uiRenderer.Draw(ui);
+            var overlayScale = OverlayScale(screen.Width, screen.Height);
+            overlays.Draw(screen.Width, screen.Height, overlayScale);
+            debug.Draw(runtime, frameTimes, world.Stats, size, screen.Width, screen.Height, overlayScale);
             WriteScreenshots(last);
             Raylib.EndDrawing();
 
-            Array.Clear(scriptedKeys);
+            feeder.ApplyPointerWishes(focused);
+            runtime.EndFrame();
+
             if (last)
             {
                 break;
             }
         }
 
-        log.Info($"closing after {Frame} frames");
+        mixer.StopAll();
+        services.Store.Save();
+        if (Frame > SettledAfter)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettle;
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"allocated {bytes / 1024.0:0.0} KB in the {Frame - SettledAfter} frames after start-up ({bytes / (double)(Frame - SettledAfter):0} bytes a frame)"));
+        }
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"closing after {Frame} frames (frame time p50 {frameTimes.Percentile(50f) * 1000f:0.0} ms, p99 {frameTimes.Percentile(99f) * 1000f:0.0} ms; last frame {world.Stats})"));
         return finalShotFailed ? 1 : 0;
     }
 
-    private bool KeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || scriptedKeys[(int)key];
+    /// <summary>Pixels per unit of the 1280x720 design size, the way a canvas with an even match scales.</summary>
+    public static float OverlayScale(int width, int height) =>
+        MathF.Sqrt(Math.Max(1, width) / 1280f * (Math.Max(1, height) / 720f));
 
-    private void ApplyScript(ReadOnlySpan<ScriptStep> due)
+    private void RegisterClips(AudioSystem mixer)
+    {
+        try
+        {
+            audio.RegisterClips(mixer.Clips);
+            log.Info($"audio: {mixer.Clips.Count} clips known");
+        }
+        catch (Exception ex)
+        {
+            log.Exception("registering the game's sounds", ex);
+        }
+    }
+
+    private void StartScenes(Runtime runtime)
+    {
+        try
+        {
+            scenes.Register(runtime);
+        }
+        catch (Exception ex)
+        {
+            log.Exception($"registering the scenes of the {scenes.Name}", ex);
+        }
+
+        int start = options.Scene ?? 0;
+        if (!runtime.HasScene(start))
+        {
+            log.Error($"--scene {start}: the {scenes.Name} have no scene at build position {start}; starting at 0");
+            start = 0;
+        }
+        log.Info($"starting the {scenes.Name} at scene {start}" +
+            (options.Environment is int env ? $", environment {env}" : string.Empty) +
+            (options.Level is int level ? $", level {level}" : string.Empty));
+        runtime.LoadSceneNow(start);
+    }
+
+    private static bool HasCanvas(UISystem ui)
+    {
+        var canvases = ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsRoot && canvases[i].IsLive)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void ApplyScript(ReadOnlySpan<ScriptStep> due, Runtime runtime, UISystem ui, SdkOverlays overlays, InputFeeder feeder)
     {
         foreach (ScriptStep step in due)
         {
             switch (step.Action)
             {
                 case ScriptAction.Key:
-                    if ((uint)step.Key < KeyCodeCount)
+                    if (!TakeHostKey(step.Key))
                     {
-                        scriptedKeys[(int)step.Key] = true;
+                        var code = KeyMap.ToKeyCode(step.Key);
+                        if (code == Engine.Input.KeyCode.None)
+                        {
+                            log.Warn($"script frame {step.Frame}: key {step.Key} means nothing to the game");
+                        }
+                        feeder.TapScripted(code, KeyMap.TypedChar(step.Key));
                     }
-
                     break;
                 case ScriptAction.Point:
                     Raylib.SetMousePosition((int)step.Point.X, (int)step.Point.Y);
+                    runtime.Services.Input.ReportMouse(step.Point, Vector2.Zero);
+                    if (!(overlays.IsModal ? overlays.Click(step.Point) : ui.Click(step.Point)))
+                    {
+                        log.Info($"script frame {step.Frame}: nothing to click at {step.Argument}");
+                    }
                     break;
                 case ScriptAction.Shot:
                     pendingShots.Add(step.Argument);
                     break;
                 case ScriptAction.Click:
-                    // The title card has no buttons; the menu screens will resolve names.
-                    log.Warn($"script frame {step.Frame}: no button named '{step.Argument}' on this screen");
+                    // Overlay buttons first: while an ad is up, it is what a player could click.
+                    if (!overlays.Press(step.Argument) && !PressControl(runtime, ui, step.Argument))
+                    {
+                        log.Warn($"script frame {step.Frame}: no button named '{step.Argument}' on screen");
+                    }
                     break;
             }
         }
     }
 
-    private void HandleKeys(GameWindow window)
+    /// <summary>
+    /// A named button is pressed exactly as the UI system presses it; any other named control (a
+    /// drop-down, a toggle, a text field) gets the same click at its centre.
+    /// </summary>
+    private static bool PressControl(Runtime runtime, UISystem ui, string name)
     {
-        if (KeyPressed(KeyboardKey.F11))
+        if (ui.FindButton(name) is not null)
         {
-            window.ToggleFullscreen();
+            return ui.PressButton(name);
         }
 
-        if (KeyPressed(KeyboardKey.F12))
+        var controls = new List<UISelectable>();
+        runtime.FindAll(controls);
+        foreach (var control in controls)
         {
-            screenshotRequested = true;
+            if (control.IsInteractable && control.IsOnScreen && control.SceneObject.Name == name)
+            {
+                return ui.Press(control);
+            }
+        }
+
+        return false;
+    }
+
+    private bool TakeHostKey(KeyboardKey key)
+    {
+        switch (key)
+        {
+            case KeyboardKey.F3:
+                debugToggleRequested = true;
+                return true;
+            case KeyboardKey.F11:
+                fullscreenToggleRequested = true;
+                return true;
+            case KeyboardKey.F12:
+                screenshotRequested = true;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void HandleHostKeys(bool focused, GameWindow window, ScreenService screen, DebugOverlay debug)
+    {
+        if (focused)
+        {
+            debugToggleRequested |= Raylib.IsKeyPressed(KeyboardKey.F3);
+            fullscreenToggleRequested |= Raylib.IsKeyPressed(KeyboardKey.F11);
+            screenshotRequested |= Raylib.IsKeyPressed(KeyboardKey.F12);
+        }
+
+        if (debugToggleRequested)
+        {
+            debugToggleRequested = false;
+            debug.Toggle();
+        }
+
+        if (fullscreenToggleRequested)
+        {
+            fullscreenToggleRequested = false;
+            window.ToggleFullscreen();
+            screen.Fullscreen = window.IsFullscreen;
         }
     }
 

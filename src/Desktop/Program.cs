@@ -1,4 +1,8 @@
+using Ironyard.Desktop.Audio;
+using Ironyard.Desktop.Hosting;
 using Ironyard.Desktop.Platform;
+using Ironyard.Engine.Services;
+using Ironyard.Game.Audio.Synth;
 
 namespace Ironyard.Desktop;
 
@@ -28,7 +32,9 @@ public static class Program
         log.Info($"Ironyard starting; data in {paths.DataDirectory}, log in {log.FilePath ?? "standard error only"}");
         try
         {
-            return new Host(options, paths, log).Run();
+            // What runs: the game's scenes when the game has them, the kit arena for --arena, else the demo yard.
+            SceneSource scenes = SceneSources.Choose(options, log);
+            return new Host(options, paths, log, scenes, SoundLibraryAudio(log)).Run();
         }
         catch (Exception ex)
         {
@@ -36,5 +42,14 @@ public static class Program
             log.Error($"Ironyard stopped on an unexpected error: {ex}");
             return 1;
         }
+    }
+
+    /// <summary>The game's synthesised effects, music and voice files, as the audio backend wants them.</summary>
+    private static GameAudio SoundLibraryAudio(ILog log)
+    {
+        var library = new SoundLibrary(log);
+        return new GameAudio(
+            asset => library.TryGet(asset, out var sound) ? new PcmSound(sound.Samples, sound.Channels, sound.SampleRate) : null,
+            library.RegisterAll);
     }
 }

@@ -17,7 +17,8 @@ public class DesktopCommandLineTests
         Assert.Null(options.Profile);
         Assert.Null(options.Fullscreen);
         Assert.Empty(options.Script);
-        Assert.False(options.Offline || options.Vsync || options.Dev || options.Autoplay || options.Arena);
+        Assert.False(options.Offline || options.Vsync || options.Dev || options.Autoplay || options.Arena || options.Demo);
+        Assert.Null(options.RenderScale);
         Assert.Equal((1280, 720), (options.WindowWidth, options.WindowHeight));
     }
 
@@ -30,6 +31,7 @@ public class DesktopCommandLineTests
             "--offline", "--device-memory", "2048", "--os-description", "Android OS 9 / API-28",
             "--scene", "2", "--env", "1", "--level", "7", "--script", "10:key F12; 5:click Play",
             "--windowed", "--width", "800", "--height", "600", "--vsync", "--dev", "--autoplay", "--arena",
+            "--render-scale", "0.5",
         ];
 
         DesktopOptions? options = DesktopCommandLine.Parse(args).Options;
@@ -47,6 +49,8 @@ public class DesktopCommandLineTests
         Assert.False(options.Fullscreen);
         Assert.Equal((800, 600), (options.WindowWidth, options.WindowHeight));
         Assert.True(options.Vsync && options.Dev && options.Autoplay && options.Arena);
+        Assert.Equal(0.5f, options.RenderScale);
+        Assert.True(DesktopCommandLine.Parse(["--demo"]).Options!.Demo);
     }
 
     [Fact]
@@ -73,6 +77,10 @@ public class DesktopCommandLineTests
     [InlineData("--script 0:click|Play", "--script step 1")]
     [InlineData("--fullscreen --windowed", "--fullscreen and --windowed cannot be used together")]
     [InlineData("--frames 10 --script 20:key|A", "step on frame 20, but --frames 10 ends the run before it")]
+    [InlineData("--render-scale 0.05", "--render-scale must be between 0.1 and 1, not 0.05")]
+    [InlineData("--render-scale half", "--render-scale expects a number such as 0.5, not 'half'")]
+    [InlineData("--render-scale NaN", "--render-scale expects a number")]
+    [InlineData("--arena --demo", "--arena and --demo cannot be used together")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("stray", "stray")]
     public void Bad_values_are_errors_with_a_clear_message(string commandLine, string expected)

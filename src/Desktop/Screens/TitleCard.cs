@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ironyard.Desktop.Windowing;
 using Raylib_cs;
 

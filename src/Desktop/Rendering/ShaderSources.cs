@@ -1,0 +1,284 @@
+namespace Ironyard.Desktop.Rendering;
+
+/// <summary>
+/// The GLSL 330 programs of the 3D view. Attribute names are raylib's own (it binds them to fixed
+/// locations when it links), so any raylib mesh feeds them. One lighting program serves merged and
+/// instanced geometry; the instanced build takes its model matrix per instance.
+/// </summary>
+public static class ShaderSources
+{
+    public const int MaxPointLights = Engine.Rendering.RenderWorld.MaxPointLights;
+
+    /// <summary>The lighting vertex program; <paramref name="instanced"/> reads the model matrix per instance.</summary>
+    public static string LitVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED 1\n" : "") + LitVertexBody;
+
+    private const string LitVertexBody = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+
+        void main()
+        {
+        #ifdef INSTANCED
+            // The instance matrix is the model matrix; mvp is the view-projection alone.
+            mat4 model = instanceTransform;
+        #else
+            // Merged geometry is already in world space (model is identity, mvp the view-projection);
+            // a lone moving mesh gets its model matrix here and the whole product in mvp.
+            mat4 model = matModel;
+        #endif
+            mat3 m = mat3(model);
+            // Rotation times scale: the inverse transpose is m divided by each axis's squared length.
+            vec3 scale2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12));
+            fragNormal = m * (vertexNormal / scale2);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+        #ifdef INSTANCED
+            gl_Position = mvp * world;
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPosition = world.xyz;
+            fragColor = vertexColor;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        #define MAX_LIGHTS 8
+
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform float specular;
+        uniform int unlit;
+        uniform int pattern;
+        uniform vec3 patternColor;
+        uniform float patternScale;
+
+        uniform vec3 viewPos;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform int lightCount;
+        uniform vec4 lightPosRange[MAX_LIGHTS];
+        uniform vec3 lightColor[MAX_LIGHTS];
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+
+        out vec4 finalColor;
+
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + vec3(0.1, 0.2, 0.3));
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        float valueNoise(vec3 p)
+        {
+            vec3 i = floor(p);
+            vec3 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x),
+                           mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
+                       mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x),
+                           mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+        }
+
+        // Share of the pattern colour at a world point; patterns sit in the plane the surface faces,
+        // so merged, instanced and scaled geometry all line up.
+        float patternAmount(vec3 p, vec3 n)
+        {
+            vec3 a = abs(n);
+            vec2 uv = a.y >= a.x && a.y >= a.z ? p.xz : (a.x >= a.z ? p.zy : p.xy);
+            uv *= patternScale;
+            if (pattern == 1)
+            {
+                vec2 c = floor(uv);
+                return mod(c.x + c.y, 2.0);
+            }
+            if (pattern == 2)
+                return step(0.5, fract((p.x + p.y + p.z) * patternScale));
+            if (pattern == 3)
+            {
+                vec2 f = fract(uv);
+                vec2 edge = min(f, 1.0 - f);
+                return 1.0 - step(0.04, min(edge.x, edge.y));
+            }
+            if (pattern == 4)
+                return smoothstep(0.3, 0.7, valueNoise(p * patternScale) * 0.7 + valueNoise(p * patternScale * 3.1) * 0.3);
+            return 0.0;
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec4 surface = baseColor * fragColor;
+            if (pattern != 0)
+                surface.rgb = mix(surface.rgb, patternColor * fragColor.rgb, patternAmount(fragPosition, n));
+
+            vec3 color;
+            if (unlit != 0)
+            {
+                color = surface.rgb + emission;
+            }
+            else
+            {
+                vec3 v = normalize(viewPos - fragPosition);
+                float shininess = mix(8.0, 96.0, specular);
+                vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 shine = vec3(0.0);
+
+                vec3 l = -sunDirection;
+                float sunDiffuse = max(dot(n, l), 0.0);
+                light += sunColor * sunDiffuse;
+                if (sunDiffuse > 0.0)
+                    shine += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess);
+
+                for (int i = 0; i < lightCount; i++)
+                {
+                    vec3 toLight = lightPosRange[i].xyz - fragPosition;
+                    float d = length(toLight);
+                    float range = lightPosRange[i].w;
+                    if (d >= range) continue;
+                    vec3 ld = toLight / max(d, 1e-4);
+                    float k = 1.0 - (d * d) / (range * range);
+                    float att = k * k;
+                    float diffuse = max(dot(n, ld), 0.0);
+                    light += lightColor[i] * diffuse * att;
+                    if (diffuse > 0.0)
+                        shine += lightColor[i] * att * pow(max(dot(n, normalize(ld + v)), 0.0), shininess);
+                }
+                color = surface.rgb * light + shine * specular + emission;
+            }
+
+            if (fogMode != 0)
+            {
+                float d = length(viewPos - fragPosition);
+                float fog = fogMode == 1
+                    ? clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0)
+                    : 1.0 - exp(-fogParams.z * d);
+                color = mix(color, fogColor, fog);
+            }
+            finalColor = vec4(color, surface.a);
+        }
+        """;
+
+    /// <summary>
+    /// The sky's rectangle covers the view; each corner works out its view ray to the far plane.
+    /// Points of the far plane are an even spread across the screen, so the rays interpolate
+    /// exactly and the pixels only normalise.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 invViewProjection;
+        uniform vec3 viewPos;
+        out vec3 ray;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 far = invViewProjection * vec4(gl_Position.xy / gl_Position.w, 1.0, 1.0);
+            ray = far.xyz / far.w - viewPos;
+            // On the far plane: drawn after the opaque geometry, it only shades the pixels left uncovered.
+            gl_Position.z = gl_Position.w;
+        }
+        """;
+
+    /// <summary>Ground, horizon and zenith colours and the sun's glow, with powers made by squaring: cheap on a software renderer.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec3 ray;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 dir = normalize(ray);
+            float up = dir.y;
+            vec3 color = up >= 0.0
+                ? mix(skyHorizon, skyTop, sqrt(up))
+                : mix(skyHorizon, skyGround, clamp(-up * 6.0, 0.0, 1.0));
+            float s = max(dot(dir, -sunDirection), 0.0);
+            float s2 = s * s; float s4 = s2 * s2; float s8 = s4 * s4; float s16 = s8 * s8; float s32 = s16 * s16;
+            float s1024 = s32 * s32; s1024 *= s1024; s1024 *= s1024; s1024 *= s1024; s1024 *= s1024;
+            color += sunColor * (s1024 * 2.0 + s32 * 0.25);
+            // Fog thickens towards the horizon so distant geometry melts into the sky.
+            if (fogMode != 0)
+                color = mix(color, fogColor, 1.0 - smoothstep(0.0, 0.35, abs(up)));
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 cornerUv;
+        out vec4 fragColor;
+        out vec3 fragPosition;
+        void main()
+        {
+            cornerUv = vertexTexCoord;
+            fragColor = vertexColor;
+            fragPosition = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>A soft round dot (or streak) per quad; fogged like the geometry behind it.</summary>
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 cornerUv;
+        in vec4 fragColor;
+        in vec3 fragPosition;
+        uniform vec3 viewPos;
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform int additive;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = cornerUv * 2.0 - 1.0;
+            float r = dot(p, p);
+            if (r >= 1.0) discard;
+            float a = fragColor.a * (1.0 - r) * (1.0 - r);
+            vec3 color = fragColor.rgb;
+            if (fogMode != 0)
+            {
+                float d = length(viewPos - fragPosition);
+                float fog = fogMode == 1
+                    ? clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0)
+                    : 1.0 - exp(-fogParams.z * d);
+                // Additive light fades out in fog; blended dust takes the fog's colour.
+                if (additive != 0) a *= 1.0 - fog; else color = mix(color, fogColor, fog);
+            }
+            finalColor = vec4(color, a);
+        }
+        """;
+}
