@@ -2,7 +2,8 @@ using Ironyard.Desktop.Audio;
 using Ironyard.Desktop.Hosting;
 using Ironyard.Desktop.Platform;
 using Ironyard.Engine.Services;
-using Ironyard.Game.Audio.Synth;
+using Ironyard.Game.Audio;
+using Ironyard.Game.Menu;
 
 namespace Ironyard.Desktop;
 
@@ -34,7 +35,8 @@ public static class Program
         {
             // What runs: the game's scenes when the game has them, the kit arena for --arena, else the demo yard.
             SceneSource scenes = SceneSources.Choose(options, log);
-            return new Host(options, paths, log, scenes, SoundLibraryAudio(log)).Run();
+            HandOverFromCommandLine(options, log);
+            return new Host(options, paths, log, scenes, SoundLibraryAudio()).Run();
         }
         catch (Exception ex)
         {
@@ -44,10 +46,33 @@ public static class Program
         }
     }
 
-    /// <summary>The game's synthesised effects, music and voice files, as the audio backend wants them.</summary>
-    private static GameAudio SoundLibraryAudio(ILog log)
+    /// <summary>
+    /// --env and --level stand in for the menu's choice when a mission is opened directly (--scene 2).
+    /// Values the game can't use are left to its own fallbacks (it logs and plays level 1).
+    /// </summary>
+    private static void HandOverFromCommandLine(DesktopOptions options, ILog log)
     {
-        var library = new SoundLibrary(log);
+        if (options.Environment is { } env)
+        {
+            if (env is 1 or 2)
+                MainMenuManager.SelectedEnv = env;
+            else
+                log.Warn($"--env {env}: environments are 1 (Industrial) and 2 (Dust); the scene's default is used");
+        }
+        if (options.Level is { } level)
+        {
+            if (level >= 1)
+                MainMenuManager.currentLevelFromMainMenu = level;
+            else
+                log.Warn($"--level {level}: levels count from 1; the scene's default is used");
+        }
+    }
+
+    /// <summary>The game's synthesised effects, music and voice files, as the audio backend wants them.</summary>
+    private static GameAudio SoundLibraryAudio()
+    {
+        // One library per process: the game's sound manager registers the same clips from it.
+        var library = GameSounds.Library;
         return new GameAudio(
             asset => library.TryGet(asset, out var sound) ? new PcmSound(sound.Samples, sound.Channels, sound.SampleRate) : null,
             library.RegisterAll);
