@@ -1,6 +1,7 @@
 using Ironyard.Engine;
 using Ironyard.Game.Scenes.Environments;
 using Ironyard.Game.World;
+using Ironyard.Game.World.Radar;
 using Ironyard.Kit.Npc;
 
 namespace Ironyard.Game.Scenes;
@@ -19,6 +20,7 @@ internal static class GameplayEnemies
     {
         KitNpcFactory.BuildSoldier(root, Hostile);
         WorldHealthBar.BuildForSoldier(root);
+        RadarBlipMarker.MarkEnemy(root);
     });
 
     /// <summary>The spawner with its pool as first child: <paramref name="poolSize"/> switched-off soldiers.</summary>
@@ -32,6 +34,7 @@ internal static class GameplayEnemies
             soldier.SetActive(false);
             KitNpcFactory.BuildSoldier(soldier, Hostile);
             WorldHealthBar.BuildForSoldier(soldier);
+            RadarBlipMarker.MarkEnemy(soldier);
         }
         return root.AddComponent(new EnemiesSystem { EnemyTemplate = template });
     }
@@ -47,6 +50,7 @@ internal static class GameplayEnemies
                 var placement = level.Level.Enemies[i];
                 KitNpcFactory.BuildSoldier(marker, Hostile);
                 WorldHealthBar.BuildForSoldier(marker);
+                RadarBlipMarker.MarkEnemy(marker);
                 if (placement.HuntsAtOnce)
                     marker.GetComponent<KitNpcBrain>()!.huntPlayer = true;
                 if (placement.DownMovement)

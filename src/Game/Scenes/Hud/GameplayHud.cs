@@ -5,6 +5,7 @@ using Ironyard.Engine.Input;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Mission;
+using Ironyard.Game.World.Radar;
 using Ironyard.Kit.Hud;
 using Ironyard.Kit.Player;
 using Ironyard.Kit.Weapons;
@@ -46,6 +47,8 @@ internal static class GameplayHud
         BuildObjectiveStatus(scene, play, gm);
         BuildBombTimer(scene, play, gm);
         BuildTopButtons(scene, play, gm);
+        var radar = play.AddComponent(new RadarHud { Player = player.SceneObject });
+        radar.Build(play);
         BuildBanners(scene, play, gm);
         BuildGuns(scene, play, gm, player);
         BuildCrate(scene, play, gm);

@@ -1,4 +1,5 @@
 using Ironyard.Engine;
+using Ironyard.Kit.Npc;
 
 namespace Ironyard.Game.World.Radar;
 
@@ -19,6 +20,29 @@ public sealed class RadarBlipMarker : Behaviour
         ArgumentNullException.ThrowIfNull(parent);
         var o = parent.Scene.CreateObject(name, parent);
         return o.AddComponent(new RadarBlipMarker { Kind = kind });
+    }
+
+    /// <summary>
+    /// Gives a soldier its radar dot: the soldier's <see cref="KitNpcHealth.EnemyIndicator"/> (made as a
+    /// new last child "EnemyIndicator" when it has none) carries the marker, so the dot goes when the
+    /// death hides the indicator.
+    /// </summary>
+    public static RadarBlipMarker MarkEnemy(SceneObject soldier)
+    {
+        ArgumentNullException.ThrowIfNull(soldier);
+        var health = soldier.GetComponent<KitNpcHealth>();
+        var indicator = health?.EnemyIndicator;
+        if (indicator is null)
+        {
+            indicator = soldier.Scene.CreateObject("EnemyIndicator", soldier);
+            if (health is not null)
+                health.EnemyIndicator = indicator;
+            else
+                soldier.Runtime.Services.Log.Warn($"RadarBlipMarker: {soldier.Name} has no health to hide its dot at death");
+        }
+        var marker = indicator.GetComponent<RadarBlipMarker>() ?? indicator.AddComponent(new RadarBlipMarker());
+        marker.Kind = RadarBlip.Enemy;
+        return marker;
     }
 
     protected override void OnActivated() => Runtime.Radar().Add(this);
