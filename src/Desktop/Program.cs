@@ -36,6 +36,7 @@ public static class Program
             // What runs: the game's scenes when the game has them, the kit arena for --arena, else the demo yard.
             SceneSource scenes = SceneSources.Choose(options, log);
             HandOverFromCommandLine(options, log);
+            MainMenuManager.DeveloperMode = options.Dev;
             return new Host(options, paths, log, scenes, SoundLibraryAudio()).Run();
         }
         catch (Exception ex)

@@ -23,5 +23,6 @@ public static class HandOver
         MainMenuManager.RewardedAdRewardInt = 0;
         MainMenuManager.IsToLevelMenu = false;
         MainMenuManager.Instance = null;
+        MainMenuManager.DeveloperMode = false;
     }
 }

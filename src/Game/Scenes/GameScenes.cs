@@ -12,8 +12,8 @@ public static class GameScenes
     /// <summary>Registers the three scenes with a runtime (the desktop host and the tests call this).</summary>
     public static void Register(Runtime rt)
     {
-        rt.RegisterScene(Splash, SplashScene.Name, SplashScene.Build);
-        rt.RegisterScene(Menu, PlaceholderMenuScene.Name, PlaceholderMenuScene.Build);
+        rt.RegisterScene(Splash, global::Ironyard.Game.Scenes.Menu.SplashScene.Name, global::Ironyard.Game.Scenes.Menu.SplashScene.Build);
+        rt.RegisterScene(Menu, global::Ironyard.Game.Scenes.Menu.MenuScene.Name, global::Ironyard.Game.Scenes.Menu.MenuScene.Build);
         rt.RegisterScene(Gameplay, GameplayScene.Name, GameplayScene.Build);
     }
 }

@@ -1,0 +1,190 @@
+using Ironyard.Engine;
+using Ironyard.Engine.UI;
+
+namespace Ironyard.Game.Menu;
+
+// The gun shop: browsing, buying and the upgrades of the gun on show.
+public partial class MainMenuManager
+{
+    /// <summary>What one armour upgrade adds.</summary>
+    public const int ArmourIncrease = 100;
+
+    /// <summary>What the upgrade panel promises for the next armour upgrade (it adds more).</summary>
+    public const int ArmourPreviewIncrease = 75;
+
+    public const string OwnedPriceText = "Selected";
+
+    private UIText? _priceLabel;
+
+    /// <summary>Guns 4, 7 and 8: what the sniper place takes.</summary>
+    public static bool IsSniperGroup(int n) => n is 4 or 7 or 8;
+
+    /// <summary>Guns 0, 1, 2, 3, 5, 6 and 9: what the primary place takes.</summary>
+    public static bool IsPrimaryGroup(int n) => n is 0 or 1 or 2 or 3 or 5 or 6 or 9;
+
+    /// <summary>Fills the upgrade panel for the gun on show: current and next value, and the price.</summary>
+    public void updateWeaponUpgradetext()
+    {
+        var store = Services.Store;
+        var s = SelectedGunNumber;
+        var record = (uint)s < (uint)upgradeWeapon.Length ? upgradeWeapon[s] : null;
+        if (record is not null)
+        {
+            FillUpgradeRow(MagzineUpgrade, store.GetInt(StoredKeys.MagSize(s)), (int)record.MagzineIncreaseFactor, store.GetInt(StoredKeys.MagPrice(s)));
+            FillUpgradeRow(DamageUpgrade, store.GetInt(StoredKeys.Damage(s)), (int)record.DamageIncreasefactor, store.GetInt(StoredKeys.DamagePrice(s)));
+            FillUpgradeRow(RangeUpgrade, store.GetInt(StoredKeys.Range(s)), (int)record.RangeIncreasefactor, store.GetInt(StoredKeys.RangePrice(s)));
+        }
+        FillUpgradeRow(ArmourUpgrade, store.GetInt(StoredKeys.Armour), ArmourPreviewIncrease, store.GetInt(StoredKeys.ArmourPrice));
+    }
+
+    private void Browse(int step, string row)
+    {
+        var count = GunCount;
+        if (count == 0)
+        {
+            Services.Log.Warn("gun shop: no guns to browse");
+            return;
+        }
+        var s = SelectedGunNumber + step;
+        if (s >= count)
+            s = 0;
+        else if (s < 0)
+            s = count - 1;
+        SelectedGunNumber = s;
+        if ((ChangingGun == 1 && IsSniperGroup(s)) || (ChangingGun == 2 && IsPrimaryGroup(s)))
+        {
+            if (_skipDepth < count)
+            {
+                _skipDepth++;
+                OnButtonClick(row);
+                _skipDepth--;
+            }
+            else
+            {
+                Services.Log.Warn($"gun shop: no gun for this place among the {count} guns; stopped on gun {s}");
+            }
+        }
+        OnButtonClick("14");
+    }
+
+    private void ShowGunOnShow()
+    {
+        var s = SelectedGunNumber;
+        if (GunNameTxt is not null)
+            GunNameTxt.Text = GunName(s);
+        if (AllGunsparent is not null)
+            for (var i = 0; i < AllGunsparent.ChildCount; i++)
+                AllGunsparent.GetChild(i).SetActive(i == s);
+
+        var store = Services.Store;
+        if (store.GetInt(StoredKeys.Guns(s)) != 0)
+        {
+            SetPriceLabel(OwnedPriceText);
+            SetPriceChildren(false);
+            Show(GunsNextBtn);
+            Hide(GunsBuyBtn);
+            Show(GunUpgradeBtn);
+        }
+        else
+        {
+            PriceLabel?.SetNumber(GunPrice(s));
+            SetPriceChildren(true);
+            Hide(GunsNextBtn);
+            Show(GunsBuyBtn);
+            Hide(GunUpgradeBtn);
+        }
+        ShowGunStats(s);
+    }
+
+    private void BuyGunOnShow()
+    {
+        var s = SelectedGunNumber;
+        if ((uint)s >= (uint)GunsPrices.Length)
+        {
+            Services.Log.Warn($"gun shop: gun {s} has no price; nothing bought");
+            return;
+        }
+        var store = Services.Store;
+        var price = GunsPrices[s];
+        var cash = store.GetInt(StoredKeys.totalcash);
+        if (price <= cash)
+        {
+            store.SetInt(StoredKeys.Guns(s), 1);
+            cash -= price;
+            store.SetInt(StoredKeys.totalcash, cash);
+            OnButtonClick("14");
+            store.Save();
+            TotalCashTxt?.SetNumber(cash);
+        }
+        else
+        {
+            Services.Log.Info("cash: gun number: " + Decimal(s));
+            Show(NotEnoughCashPnl);
+        }
+    }
+
+    /// <summary>One upgrade purchase: value key V grows by f (a whole number), price key K by half.</summary>
+    private void UpgradeStep(string valueKey, string priceKey, float increase)
+    {
+        var store = Services.Store;
+        var price = store.GetInt(priceKey);
+        var cash = store.GetInt(StoredKeys.totalcash);
+        if (price > cash)
+        {
+            Show(NotEnoughCashpanel);
+            return;
+        }
+        store.SetInt(StoredKeys.totalcash, cash - price);
+        store.SetInt(valueKey, AddClamped(store.GetInt(valueKey), (int)increase));
+        store.SetInt(priceKey, AddClamped(price, price / 2));
+        store.Save();
+        SetCurrency();
+        updateWeaponUpgradetext();
+        ShowGunStats(SelectedGunNumber);
+    }
+
+    private UpgradeWeapon? UpgradeOf(int n)
+    {
+        if ((uint)n < (uint)upgradeWeapon.Length && upgradeWeapon[n] is { } record)
+            return record;
+        Services.Log.Warn($"gun shop: gun {n} has no upgrade record; nothing bought");
+        return null;
+    }
+
+    private static void FillUpgradeRow(SceneObject? row, int current, int increase, int price)
+    {
+        if (row is null || row.ChildCount < 2)
+            return;
+        if (row.GetChild(0).GetComponent<UIText>() is { } values)
+            values.Text = Decimal(current) + " >> <color=orange>" + Decimal(AddClamped(current, increase)) + "</color>";
+        row.GetChild(1).GetComponent<UIText>()?.SetNumber(price);
+    }
+
+    private UIText? PriceLabel => _priceLabel ??= PriceAndLock?.GetComponent<UIText>();
+
+    private void SetPriceLabel(string text)
+    {
+        if (PriceLabel is { } label)
+            label.Text = text;
+    }
+
+    private void SetPriceChildren(bool shown)
+    {
+        if (PriceAndLock is null)
+            return;
+        for (var i = 0; i < 2 && i < PriceAndLock.ChildCount; i++)
+            PriceAndLock.GetChild(i).SetActive(shown);
+    }
+
+    private int GunPrice(int n) => (uint)n < (uint)GunsPrices.Length ? GunsPrices[n] : 0;
+
+    private void ShowGunStats(int s)
+    {
+        if (GunStatsTxt is null)
+            return;
+        var store = Services.Store;
+        GunStatsTxt.Text = "MAGAZINE " + Decimal(store.GetInt(StoredKeys.MagSize(s)))
+            + "    DAMAGE " + Decimal(store.GetInt(StoredKeys.Damage(s)))
+            + "    RANGE " + Decimal(store.GetInt(StoredKeys.Range(s)));
+    }
+}
