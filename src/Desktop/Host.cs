@@ -16,7 +16,9 @@ using Ironyard.Engine.Audio;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Services;
 using Ironyard.Engine.UI;
+using Ironyard.Game.Ads;
 using Ironyard.Sdk;
+using Ironyard.Sdk.Ads;
 using Raylib_cs;
 
 namespace Ironyard.Desktop;
@@ -76,7 +78,10 @@ public sealed class Host
         RenderWorld world = runtime.Render();
         AudioSystem mixer = runtime.Audio();
         UISystem ui = runtime.UI();
-        runtime.AdNetwork();
+        // The ad network stand-in answers with the configured latency and fill rate, like the real thing.
+        var ads = AdsConfig.LoadDefault(log);
+        AdNetworkClient.Initialize(ads.AppId);
+        runtime.AdNetwork(ads.Simulation);
         runtime.NativeUi();
 
         using var text = TextPainter.LoadShipped(log);
