@@ -1,0 +1,196 @@
+using Ironyard.Kit.Npc;
+
+namespace Ironyard.Bench.Game;
+
+/// <summary>
+/// Garbage made by a mission in play. First the managed bytes one frame allocates in steady play with
+/// 20, 60 and 200 hunting enemies (the goal is none), then the collections during a one-minute
+/// mission of 3600 frames (the goal is none), counted from the start button and again in steady
+/// play. Then where the bytes come from: by frame phase and behaviour type (the frame profiler), by
+/// allocated type (the runtime's allocation ticks), and by switching parts of the game off.
+/// </summary>
+public sealed class MissionAllocBenchmark : IBenchmark
+{
+    private const float Dt = 1f / 60f;
+
+    private static byte[]? _sink;
+
+    public string Name => "mission-alloc";
+
+    public string Description => "bytes per frame and GCs per minute of play; where the garbage comes from";
+
+    public void Run(string[] args)
+    {
+        var quick = args.Contains("--quick");
+        var frames = MissionFrameBenchmark.IntArg(args, "--frames", 600);
+        var warmup = MissionFrameBenchmark.IntArg(args, "--warmup", quick ? 300 : 600);
+        var minuteEnemies = MissionFrameBenchmark.IntArg(args, "--enemies", 60);
+        var sampleFrames = MissionFrameBenchmark.IntArg(args, "--sample-frames", quick ? 3000 : 6000);
+        var counts = new[] { 20, 60, 200 };
+
+        Console.WriteLine($"Industrial level {MissionRig.DefaultLevel}, frames of 1/60 s, {warmup} warm-up frames (at least 1 s, and until every enemy has reached the player and fired); the player fires an automatic rifle, enemies cannot die");
+        Console.WriteLine();
+        Console.WriteLine($"steady play, {frames} frames:");
+        Console.WriteLine($"{"enemies",7} | {"B/frame",9} | {"B/s of play",11} | {"KB/minute",9} | {"B/frame/enemy",13} | {"GCs 0/1/2",9}");
+        Console.WriteLine(new string('-', 75));
+        foreach (var n in counts)
+        {
+            var rig = MissionRig.Start(n);
+            MissionFrameBenchmark.Warm(rig, warmup);
+            var (bytes, gcs) = Count(rig, frames);
+            var perFrame = bytes / (double)frames;
+            Console.WriteLine($"{rig.Enemies,7} | {perFrame,9:0} | {perFrame * 60,11:0} | {perFrame * 3600 / 1024,9:0} | {perFrame / rig.Enemies,13:0.0} | {gcs,9}");
+        }
+
+        Console.WriteLine();
+        Console.WriteLine($"one-minute mission with {minuteEnemies} enemies, 3600 frames, each after a full collection:");
+        Console.WriteLine($"{"from",-44} | {"KB allocated",12} | {"B/frame",9} | {"GCs 0/1/2",9}");
+        Console.WriteLine(new string('-', 84));
+        {
+            var rig = MissionRig.Start(minuteEnemies);
+            var (bytes, gcs) = Count(rig, 3600, collectFirst: true);
+            Console.WriteLine($"{"the start button (batch spawned, grid built)",-44} | {bytes / 1024.0,12:0.0} | {bytes / 3600.0,9:0} | {gcs,9}");
+            (bytes, gcs) = Count(rig, 3600, collectFirst: true);
+            Console.WriteLine($"{"the next minute (steady play)",-44} | {bytes / 1024.0,12:0.0} | {bytes / 3600.0,9:0} | {gcs,9}");
+        }
+        var budget = Gen0Budget();
+        Console.WriteLine($"gen0 budget on this machine: about {budget / 1024.0 / 1024.0:0.0} MB allocated between two gen0 collections");
+
+        Where(counts[^1], frames, warmup);
+        Sample(counts[^1], sampleFrames, warmup);
+        Bisect(counts[^1], frames, warmup);
+
+        Console.WriteLine();
+        Console.WriteLine($"(at the gen0 budget above, a frame of N bytes means one gen0 collection every {budget / 60.0 / 1024:0} / (N/1024) seconds of play)");
+    }
+
+    private static (long Bytes, string Gcs) Count(MissionRig rig, int frames, bool collectFirst = false)
+    {
+        if (collectFirst)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
+        var g0 = GC.CollectionCount(0);
+        var g1 = GC.CollectionCount(1);
+        var g2 = GC.CollectionCount(2);
+        var b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+            rig.Frame();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        return (bytes, $"{GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}");
+    }
+
+    private static void Where(int enemies, int frames, int warmup)
+    {
+        var rig = MissionRig.Start(enemies);
+        MissionFrameBenchmark.Warm(rig, warmup);
+        var profiler = new FrameProfiler(rig.Runtime);
+        Console.WriteLine();
+        if (!profiler.IsAvailable)
+        {
+            Console.WriteLine($"by phase and type: not available ({profiler.Problem})");
+            return;
+        }
+        for (var i = 0; i < 120; i++)
+        {
+            rig.Upkeep();
+            profiler.Frame(Dt);
+        }
+        profiler.Reset();
+        for (var i = 0; i < frames; i++)
+        {
+            rig.Upkeep();
+            profiler.Frame(Dt);
+        }
+        Console.WriteLine($"by frame phase and behaviour type, {rig.Enemies} enemies, {frames} frames (a routine's first step runs inside the call that starts it):");
+        profiler.Print(frames, rig.Enemies, byTime: false, top: 14);
+    }
+
+    private static void Sample(int enemies, int frames, int warmup)
+    {
+        var rig = MissionRig.Start(enemies);
+        MissionFrameBenchmark.Warm(rig, warmup);
+        Console.WriteLine();
+        using var sampler = new AllocationSampler();
+        var b0 = GC.GetAllocatedBytesForCurrentThread();
+        sampler.Begin();
+        for (var i = 0; i < frames; i++)
+            rig.Frame();
+        sampler.Stop();
+        var total = GC.GetAllocatedBytesForCurrentThread() - b0;
+        // Late ticks are still on their way from the runtime.
+        Thread.Sleep(300);
+        var results = sampler.Results();
+        Console.WriteLine($"by allocated type, {rig.Enemies} enemies, {frames} frames: {total / 1024.0:0} KB allocated, {sampler.Ticks} allocation ticks of about {sampler.TickBytes / 1024} KB (other threads: {sampler.OtherThreadTicks})");
+        if (sampler.Ticks == 0)
+        {
+            Console.WriteLine("  no ticks: either nothing was allocated or the runtime's events are not reaching listeners here");
+            return;
+        }
+        Console.WriteLine($"{"type",-70} | {"ticks",5} | {"share",6} | {"~B/frame",8} | {"largest B",9}");
+        Console.WriteLine(new string('-', 109));
+        foreach (var (type, ticks, _, largest) in results.Take(20))
+        {
+            var share = ticks / (double)sampler.Ticks;
+            Console.WriteLine($"{Short(type),-70} | {ticks,5} | {share,6:P0} | {share * total / frames,8:0} | {largest,9}");
+        }
+    }
+
+    private static string Short(string type) => type.Length <= 70 ? type : type[..67] + "...";
+
+    private static void Bisect(int enemies, int frames, int warmup)
+    {
+        // Variants whose enemies never shoot cannot wait for every enemy to have fired.
+        var variants = new (string Name, bool PlayerFires, bool EnemiesFire, Action<MissionRig>? Change)[]
+        {
+            ("everything on", true, true, null),
+            ("player holds fire", false, true, null),
+            ("enemies hold fire", true, false, HoldEnemyFire),
+            ("nobody fires", false, false, HoldEnemyFire),
+            ("nobody fires, play panels hidden", false, false, r => { HoldEnemyFire(r); r.Manager.GamePlayCanvasObjects(false); }),
+            ("no enemy brains (physics, agents, HUD)", false, false, r => { foreach (var b in r.Brains) b.Enabled = false; }),
+        };
+        Console.WriteLine();
+        Console.WriteLine($"switching parts off, {enemies} enemies, {frames} frames each:");
+        Console.WriteLine($"{"variant",-40} | {"B/frame",9} | {"npc shots/s",11} | {"player shots/s",14}");
+        Console.WriteLine(new string('-', 84));
+        foreach (var (name, fires, enemiesFire, change) in variants)
+        {
+            var rig = MissionRig.Start(enemies, playerFires: fires);
+            change?.Invoke(rig);
+            MissionFrameBenchmark.Warm(rig, warmup, settle: enemiesFire);
+            var s0 = rig.EnemyShots();
+            var p0 = rig.PlayerShots();
+            var (bytes, _) = Count(rig, frames);
+            var seconds = frames / 60.0;
+            Console.WriteLine($"{name,-40} | {bytes / (double)frames,9:0} | {(rig.EnemyShots() - s0) / seconds,11:0.0} | {(rig.PlayerShots() - p0) / seconds,14:0.0}");
+        }
+    }
+
+    private static void HoldEnemyFire(MissionRig rig)
+    {
+        foreach (var b in rig.Brains)
+            if (b.GetComponent<KitNpcAttack>() is { } a)
+                a.Enabled = false;
+    }
+
+    // Allocates small garbage until a gen0 collection happens, twice, and returns the bytes of the second round.
+    private static long Gen0Budget()
+    {
+        long bytes = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            var start = GC.CollectionCount(0);
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            while (GC.CollectionCount(0) == start && GC.GetAllocatedBytesForCurrentThread() - b0 < 4L << 30)
+                _sink = new byte[1000]; // kept in a field, so it cannot live on the stack
+            bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+        return bytes;
+    }
+}
