@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 
@@ -41,11 +42,15 @@ public sealed class Tracer : Behaviour
     /// <summary>The tail of the streak right now.</summary>
     public Vector3 Tail { get; private set; }
 
+    // One material per colour: every tracer then shares one draw batch that never empties, so a shot
+    // neither rebuilds render batches nor costs a draw call of its own. Nothing tints a tracer alone.
+    private static readonly ConcurrentDictionary<Color, Material> SharedMaterials = new();
+
     /// <summary>Makes an idle tracer object (hidden until <see cref="Show"/>).</summary>
     public static Tracer Create(Scene scene, Color color, SceneObject? parent = null)
     {
         var o = scene.CreateObject("Tracer", parent);
-        var material = new Material(color, "Tracer") { Unlit = true, Emission = color, EmissionStrength = 2f };
+        var material = SharedMaterials.GetOrAdd(color, static c => new Material(c, "Tracer") { Unlit = true, Emission = c, EmissionStrength = 2f });
         var r = o.AddComponent(new MeshRenderer(Mesh.UnitBox, material) { Visible = false, CastShadows = false });
         var t = o.AddComponent<Tracer>();
         t._renderer = r;
