@@ -1,29 +1,145 @@
+using System.Globalization;
+using System.Numerics;
+using Ironyard.Engine;
 using Ironyard.Engine.Audio;
 using Ironyard.Engine.UI;
+using Ironyard.Game.Ads;
 using Ironyard.Game.Menu;
+using Ironyard.Game.World;
+using Ironyard.Kit.Pickups;
+using Ironyard.Kit.Player;
+using Ironyard.Kit.Weapons;
 
 namespace Ironyard.Game.Mission;
 
 // The in-game buttons: every button of the gameplay scene calls here with its name.
 public partial class GameManager : IButtonHandler
 {
+    /// <summary>Gun number meaning "nothing in hand".</summary>
+    public const int NoGunInHand = 150;
+
     /// <summary>Handles a button by its name; every press first asks for the click.</summary>
     public void OnButtonClick(string BtnName)
     {
         soundManager?.PlayBtnSound();
         switch (BtnName)
         {
+            case "1":
+                StartMission();
+                break;
+            case "2":
+                SetShown(LoadingPanel, true);
+                LoadBuildPosition(OwnBuildPosition);
+                break;
+            case "3":
+                SetShown(LoadingPanel, true);
+                LoadBuildPosition(OwnBuildPosition - 1);
+                break;
+            case "4":
+                Resume();
+                break;
+            case "5":
+                SetShown(LoadingPanel, true);
+                MainMenuManager.currentLevelFromMainMenu += 1;
+                MainMenuManager.IsToLevelMenu = true;
+                LoadBuildPosition(OwnBuildPosition - 1);
+                break;
+            case "6":
+                IsGamePause = true;
+                break;
             case "7":
                 SetSound(on: false);
                 break;
             case "8":
                 SetSound(on: true);
                 break;
+            case "9":
+                ToggleAutoFire();
+                break;
+            case "10":
+                TakeCrateHealth();
+                break;
+            case "11":
+                TakeCrateBullets();
+                break;
+            case "12":
+                OpenCrate();
+                break;
+            case "13":
+                SetShown(CrateOpenBtn, true);
+                SetShown(CrateBoxToOpen, false);
+                break;
+            case "14":
+                IsRewardedAdSkipped = true;
+                SetShown(RewardedVideoPanel, false);
+                OnButtonClick("4");
+                break;
+            case "15":
+                WatchVideoForHealth();
+                break;
+            case "16":
+                MainMenuManager.RewardedAdRewardInt = 0;
+                var player = FindFirst<KitPlayer>();
+                player?.HealPlayer(player.maximumHitPoints, false);
+                break;
+            case "17":
+                Services.Log.Info("Working 1");
+                SwitchGun(MainMenuManager.SelectedGunNumber, Gun1IconRect);
+                break;
+            case "18":
+                Services.Log.Info("Working 2");
+                SwitchGun(MainMenuManager.SelectedSniperGunNumber, Gun2IconRect);
+                break;
+            case "19":
+            case "20":
+                break;
             default:
                 Services.Log.Info("Assign button name or number");
                 break;
         }
     }
+
+    // ---- start, resume, scenes ---------------------------------------------------------------------
+
+    private void StartMission()
+    {
+        GamePlayCanvasObjects(true);
+        SetShown(BeforeGamePlayPanel, false);
+        CurrentGameState = GameState.GamePlay;
+        if (!IsBombDiffusedDone)
+            Invoke(nameof(BombIsPresendInTheLevel), EndPanelDelay);
+        if (soundManager is not null)
+        {
+            var at = MyFPSPlayer?.Position ?? Player?.Position ?? Vector3.Zero;
+            soundManager.PlayCustomAudioClip(soundManager.LetsGo, at, false, false);
+        }
+        ChangeMusic();
+    }
+
+    private void Resume()
+    {
+        CurrentGameState = GameState.GamePlay;
+        Clock.Speed = 1f;
+        SetShown(GamePausePanel, false);
+        GamePlayCanvasObjects(true);
+        ChangeMusic();
+    }
+
+    // The gameplay scene's own place in the build order; the menu is the one below it.
+    private int OwnBuildPosition => SceneObject.Scene.BuildIndex;
+
+    private void LoadBuildPosition(int index)
+    {
+        if (!Runtime.HasScene(index))
+        {
+            Services.Log.Warn($"GameManager: no scene at build position {index}; staying in the mission");
+            SetShown(LoadingPanel, false);
+            return;
+        }
+        Runtime.LoadScene(index);
+    }
+
+    // ---- settings ----------------------------------------------------------------------------------
 
     // "7" switches sound off (stored 1), "8" on (stored 0).
     private void SetSound(bool on)
@@ -35,5 +151,172 @@ public partial class GameManager : IButtonHandler
         SetShown(SoundOffBtn, !on);
         soundManager?.PlayGamePlayMusic(true);
         Runtime.Audio().Paused = !on;
+    }
+
+    // The toggle still shows the state before this press: on means the player is switching auto-fire off.
+    private void ToggleAutoFire()
+    {
+        var toggle = AutoFireToggle?.GetComponent<UIToggle>() ?? AutoFireToggle?.GetComponentInChildren<UIToggle>(includeInactive: true);
+        var autoFire = Runtime.FindFirst<ColorCrosshairByTarget>(includeInactive: true);
+        var store = Services.Store;
+        if (toggle is { IsOn: true })
+        {
+            IsAutoFire = false;
+            store.SetInt(StoredKeys.autofire, 1);
+            if (autoFire is not null)
+                autoFire.Enabled = false;
+            Services.Log.Info("auto off");
+        }
+        else
+        {
+            IsAutoFire = true;
+            Services.Log.Info("auto on");
+            store.SetInt(StoredKeys.autofire, 0);
+            if (autoFire is not null)
+                autoFire.Enabled = true;
+        }
+    }
+
+    // ---- the crate ---------------------------------------------------------------------------------
+
+    // The crate the player last reached, while it still lies about.
+    private KitHealthPickup? CrateAtHand() =>
+        BoxToPick is { IsDestroyed: false } box ? box.GetComponent<KitHealthPickup>() : null;
+
+    private void OpenCrate()
+    {
+        SetShown(CrateOpenBtn, false);
+        SetShown(CrateBoxToOpen, true);
+        var crate = CrateAtHand();
+        if (crate is null)
+            return;
+        OfferFromCrate(HealthAddBtn, crate.IsHealthPick, crate.HealthInt);
+        OfferFromCrate(BulletsAddBtn, crate.IsBulletsPick, crate.BulletsInt);
+        SetShown(EmptiedCrateMark(), crate.IsHealthPick && crate.IsBulletsPick);
+    }
+
+    private static void OfferFromCrate(SceneObject? button, bool taken, int amount)
+    {
+        if (taken)
+        {
+            SetShown(button, false);
+            return;
+        }
+        SetShown(button, true);
+        if (ChildAt(button, 1)?.GetComponent<UIText>() is { } label)
+            label.Text = amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void TakeCrateHealth()
+    {
+        var crate = CrateAtHand();
+        if (crate is null)
+        {
+            SetShown(HealthAddBtn, false);
+            return;
+        }
+        FindFirst<KitPlayer>()?.HealPlayer(crate.HealthInt, false);
+        crate.IsHealthPick = true;
+        ShowItemNotice("Health Added " + crate.HealthInt.ToString(CultureInfo.InvariantCulture) + "%");
+        SetShown(HealthAddBtn, false);
+        if (crate.IsHealthPick && crate.IsBulletsPick)
+            SetShown(EmptiedCrateMark(), true);
+    }
+
+    private void TakeCrateBullets()
+    {
+        var crate = CrateAtHand();
+        if (crate is null)
+        {
+            SetShown(BulletsAddBtn, false);
+            return;
+        }
+        // With empty hands the rounds go to the gun the mission knows, not into thin air.
+        var weapon = FindFirst<KitWeapon>() ?? weaponBehavior;
+        if (weapon is not null)
+            weapon.ammo += crate.BulletsInt;
+        crate.IsBulletsPick = true;
+        ShowItemNotice(crate.BulletsInt.ToString(CultureInfo.InvariantCulture) + " Bullets Added ");
+        SetShown(BulletsAddBtn, false);
+        if (crate.IsHealthPick && crate.IsBulletsPick)
+            SetShown(EmptiedCrateMark(), true);
+    }
+
+    // Hidden first when it is up, so showing it again plays its animation from the start.
+    private void ShowItemNotice(string text)
+    {
+        var notice = CrateItemCollected;
+        if (notice is null || notice.IsDestroyed)
+            return;
+        if (notice.ActiveSelf)
+            notice.SetActive(false);
+        if (ChildAt(notice, 1)?.GetComponent<UIText>() is { } label)
+            label.Text = text;
+        notice.SetActive(true);
+    }
+
+    private SceneObject? EmptiedCrateMark() => ChildAt(ChildAt(CrateBoxToOpen, 0), 2);
+
+    // ---- the health video --------------------------------------------------------------------------
+
+    private void WatchVideoForHealth()
+    {
+        var ads = AdsManager.Instance;
+        if (ads is null)
+            return;
+        if (ads.IsLumenAdsRewardedVideoReady())
+        {
+            MainMenuManager.RewardedAdRewardInt = 2;
+            ads.ShowLumenRewardedVideoAds();
+        }
+        else if (ads.IsKestrelRewardedVideoReady())
+        {
+            ads.ShowKestrelRewardedVideo();
+        }
+        else
+        {
+            return;
+        }
+        SetShown(RewardedVideoPanel, false);
+        IsRewardedAdSkipped = true;
+    }
+
+    // ---- guns --------------------------------------------------------------------------------------
+
+    // The button of the gun in hand empties the hands; pressed again it brings the gun back.
+    private void SwitchGun(int gun, UIRect? icon)
+    {
+        if (CurrentSelectedGun == gun)
+        {
+            playerWeapons?.SwitchTheGun(NoGunInHand);
+            CurrentSelectedGun = NoGunInHand;
+            return;
+        }
+        weaponBehavior?.ChangeMagzineSize(gun);
+        CurrentSelectedGun = gun;
+        playerWeapons?.SwitchTheGun(gun);
+        MoveAmmoReadOut(icon);
+    }
+
+    // The read-out's pivot goes where the icon's pivot is on screen. Worked out from the read-out's
+    // parent, because the kit hides the read-out while the hands are empty and then its own place is stale.
+    private void MoveAmmoReadOut(UIRect? icon)
+    {
+        var ammo = AmmoTextObject?.GetComponent<UIRect>();
+        if (ammo is null || icon is null || icon.IsDestroyed)
+            return;
+        Runtime.UI().EnsureLayout();
+        var r = icon.ScreenRect;
+        var target = r.Position + r.Size * icon.Pivot;
+        var parent = AmmoTextObject!.Parent?.GetComponent<UIRect>();
+        var scale = parent?.PixelScale ?? Vector2.Zero;
+        if (parent is null || scale.X == 0f || scale.Y == 0f)
+        {
+            ammo.SetScreenPosition(target);
+            return;
+        }
+        var p = parent.ScreenRect;
+        var anchor = Vector2.Lerp(p.Position + p.Size * ammo.AnchorMin, p.Position + p.Size * ammo.AnchorMax, ammo.Pivot);
+        ammo.AnchoredPosition = (target - anchor) / scale - ammo.Offset;
     }
 }

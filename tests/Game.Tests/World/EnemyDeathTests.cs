@@ -119,6 +119,8 @@ public sealed class EnemyDeathTests
         Assert.True(player.UsePickup());
         Assert.InRange(player.hitPoints, 55f, 75f);
         Assert.InRange(gun.ammo - reserve, 20, 99);
+        // Tough again: a player shot dead would end the mission and stop the clock the crate counts.
+        player.maximumHitPoints = player.hitPoints = 1e7f;
 
         world.Player.SceneObject.Position = crate.Position + new Vector3(20f, 0f, 0f);
         world.Step(3);

@@ -29,10 +29,11 @@ internal static class GameplayHud
 
         var canvas = Ui.Canvas(scene, "GameCanvas", CanvasOrder);
         BuildPlay(scene, canvas, gm, player);
-        BuildBriefing(scene, canvas, gm, handBuiltNames);
+        var briefing = BuildBriefing(scene, canvas, gm, handBuiltNames);
         gm.GamePausePanel = BuildPause(scene, canvas);
-        gm.GameFailPanel = BuildResults(scene, canvas, gm, success: false);
-        gm.GameCompletePanel = BuildResults(scene, canvas, gm, success: true);
+        gm.GameFailPanel = BuildResults(scene, canvas, gm, success: false, out var failWhere);
+        gm.GameCompletePanel = BuildResults(scene, canvas, gm, success: true, out var successWhere);
+        briefing.ResultSubtitles = [failWhere, successWhere];
         gm.RewardedVideoPanel = BuildOffer(scene, canvas);
         gm.LoadingPanel = BuildLoading(scene, canvas);
     }
@@ -43,6 +44,7 @@ internal static class GameplayHud
     {
         var play = Ui.Group(scene, canvas, "GamePlayPanel");
         gm.GamePlayPanel = play;
+        play.AddComponent<NoSelectionInPlay>();
 
         BuildObjectiveStatus(scene, play, gm);
         BuildBombTimer(scene, play, gm);
@@ -52,6 +54,7 @@ internal static class GameplayHud
         BuildBanners(scene, play, gm);
         BuildGuns(scene, play, gm, player);
         BuildCrate(scene, play, gm);
+        BuildDevButtons(scene, play, gm);
 
         var bar = scene.CreateObject("StayForBombOrCaptureBar", play);
         var progress = bar.AddComponent(new UIProgressBar { Min = 0f, Max = 1f, FillColor = Ui.Amber, CornerRadius = 5f });
@@ -80,6 +83,7 @@ internal static class GameplayHud
         StatusRow(scene, rows, "Capture", "Capture the area");
         StatusRow(scene, rows, "Bomb", "Defuse the bomb");
         gm.TargetsGroup = rows;
+        card.SceneObject.AddComponent(new ObjectiveCard { Card = card.Rect, Rows = rows });
     }
 
     // Child 0 is where a finished objective writes its DONE, child 1 names the objective.
@@ -155,22 +159,36 @@ internal static class GameplayHud
         gm.HeadShotAnim = headShot;
     }
 
+    // The two gun cards sit bottom right, the primary on the left; the ammunition read-out stands on the
+    // card of the gun in hand.
+    private static readonly Vector2 PrimaryCardAt = new(-206f, -24f);
+    private static readonly Vector2 SniperCardAt = new(-24f, -24f);
+    private static readonly Vector2 GunCardSize = new(170f, 74f);
+    private const float ReadOutGap = 6f;
+
     private static void BuildGuns(Scene scene, SceneObject play, GameManager gm, KitPlayer player)
     {
-        var primary = GunButton(scene, play, "17", KeyCode.Alpha1, new Vector2(-206f, -124f), "CurrentGun1Image");
-        var sniper = GunButton(scene, play, "18", KeyCode.Alpha2, new Vector2(-24f, -124f), "CurrentGun2Image");
+        var primary = GunButton(scene, play, "17", KeyCode.Alpha1, PrimaryCardAt, "CurrentGun1Image");
+        var sniper = GunButton(scene, play, "18", KeyCode.Alpha2, SniperCardAt, "CurrentGun2Image");
         gm.CurrentGun1Image = primary.Icons;
         gm.CurrentGun2Image = sniper.Icons;
-        gm.Gun1IconRect = primary.Button.Rect;
-        gm.Gun2IconRect = sniper.Button.Rect;
-        // The kit's ammunition read-out is the one the gun buttons move next to the gun in hand.
-        gm.AmmoTextObject = player.canvasObj?.GetComponent<KitHud>()?.ammoGroup;
+        gm.Gun1IconRect = primary.Spot;
+        gm.Gun2IconRect = sniper.Spot;
+        play.AddComponent(new GunInHandMarker { gameManager = gm, PrimaryCard = primary.Button, SniperCard = sniper.Button });
+
+        // The kit's ammunition read-out is the one the gun buttons move to the gun in hand; the mission
+        // starts with the primary gun, so it starts on that card.
+        var ammo = player.canvasObj?.GetComponent<KitHud>()?.ammoGroup;
+        gm.AmmoTextObject = ammo;
+        ammo?.GetComponent<UIRect>()?.Anchor(UIAnchor.BottomRight,
+            new Vector2(PrimaryCardAt.X, PrimaryCardAt.Y - GunCardSize.Y - ReadOutGap), new Vector2(300f, 90f));
     }
 
-    private static (UIButton Button, SceneObject Icons) GunButton(Scene scene, SceneObject play, string name, KeyCode key, Vector2 at, string iconsName)
+    // The spot is where the read-out's bottom-right corner goes: just above the card's top-right corner.
+    private static (UIButton Button, SceneObject Icons, UIRect Spot) GunButton(Scene scene, SceneObject play, string name, KeyCode key, Vector2 at, string iconsName)
     {
         var button = Ui.Button(scene, play, name, "", key);
-        button.Rect.Anchor(UIAnchor.BottomRight, at, new Vector2(170f, 74f));
+        button.Rect.Anchor(UIAnchor.BottomRight, at, GunCardSize);
         var icons = scene.CreateObject(iconsName, button.SceneObject);
         icons.AddComponent<UIRect>().Stretch(10f, 8f, 10f, 8f);
         for (var n = 0; n < KitGunCatalog.Count; n++)
@@ -178,7 +196,10 @@ internal static class GameplayHud
             var icon = Ui.Icon(scene, icons, "Gun " + n, GunIcon(KitGunCatalog.Get(n).Class), Color.White);
             icon.Rect.Stretch();
         }
-        return (button, icons);
+        var spot = scene.CreateObject("AmmoSpot", button.SceneObject).AddComponent<UIRect>();
+        spot.Anchor(UIAnchor.TopRight, new Vector2(0f, -ReadOutGap), Vector2.Zero);
+        spot.Pivot = Vector2.One;
+        return (button, icons, spot);
     }
 
     /// <summary>The icon the renderer draws for a gun of a family.</summary>
@@ -203,20 +224,26 @@ internal static class GameplayHud
         tick.Rect.Anchor(UIAnchor.Left, new Vector2(12f, 0f), new Vector2(30f, 30f));
         var noticeText = Ui.Text(scene, notice.SceneObject, "Text", "", 24f, HorizontalAlignment.Center, bold: true);
         noticeText.Rect.Stretch(left: 44f, right: 10f);
+        // Shown afresh for every item taken: in, a moment to read, then gone.
+        var shown = new AnimationClip("shown")
+            .Add(new Vector3Track { Property = TrackProperty.Scale }.Key(0f, new Vector3(0.6f), Easing.OutBack).Key(0.25f, Vector3.One))
+            .Add(new FloatTrack { Property = TrackProperty.Alpha }.Key(0f, 0f).Key(0.15f, 1f).Key(2f, 1f).Key(2.6f, 0f));
+        notice.SceneObject.AddComponent<Animator>().AddState("shown", shown);
         gm.CrateItemCollected = notice.SceneObject;
 
-        var crate = Ui.CenterCard(scene, play, "CrateBoxToOpen", new Vector2(480f, 250f));
+        // Above the middle, clear of the kit's pickup prompt under the crosshair.
+        var crate = Ui.CenterCard(scene, play, "CrateBoxToOpen", new Vector2(480f, 300f), new Vector2(0f, -60f));
         var frame = Ui.Group(scene, crate.SceneObject, "Crate");
         var title = Ui.Text(scene, frame, "Title", "SUPPLY CRATE", 28f, HorizontalAlignment.Center, bold: true, color: Ui.Amber);
         title.Rect.Anchor(UIAnchor.StretchTop, new Vector2(0f, 14f), new Vector2(0f, 36f));
         var hint = Ui.Text(scene, frame, "Hint", "Take what you need", 18f, HorizontalAlignment.Center, color: Ui.Muted);
         hint.Rect.Anchor(UIAnchor.StretchTop, new Vector2(0f, 50f), new Vector2(0f, 24f));
         var empty = Ui.Text(scene, frame, "Emptied", "EMPTY", 40f, HorizontalAlignment.Center, bold: true, color: Ui.Muted);
-        empty.Rect.Anchor(UIAnchor.Center, new Vector2(0f, 10f), new Vector2(300f, 60f));
+        empty.Rect.Anchor(UIAnchor.Center, new Vector2(0f, -9f), new Vector2(300f, 60f));
         empty.SceneObject.SetActive(false);
 
-        gm.HealthAddBtn = TakeButton(scene, crate.SceneObject, "10", "HEALTH", KeyCode.H, "heart", new Vector2(-110f, 0f));
-        gm.BulletsAddBtn = TakeButton(scene, crate.SceneObject, "11", "BULLETS", KeyCode.B, "bullet", new Vector2(110f, 0f));
+        gm.HealthAddBtn = TakeButton(scene, crate.SceneObject, "10", "HEALTH", KeyCode.H, "heart", new Vector2(-110f, -9f));
+        gm.BulletsAddBtn = TakeButton(scene, crate.SceneObject, "11", "BULLETS", KeyCode.B, "bullet", new Vector2(110f, -9f));
 
         var close = Ui.Button(scene, crate.SceneObject, "13", "CLOSE", KeyCode.X, fontSize: 20f);
         close.Rect.Anchor(UIAnchor.Bottom, new Vector2(0f, -14f), new Vector2(180f, 46f));
@@ -238,9 +265,24 @@ internal static class GameplayHud
         return button.SceneObject;
     }
 
+    // Developer mode only (--dev): quick ways to the end of a mission, to a crate and to the health offer.
+    private static void BuildDevButtons(Scene scene, SceneObject play, GameManager gm)
+    {
+        var kill = Ui.Button(scene, play, "DevKillAll", "DEV: KILL ALL", KeyCode.F9, fontSize: 16f);
+        kill.Rect.Anchor(UIAnchor.TopLeft, new Vector2(20f, 182f), new Vector2(190f, 40f));
+        kill.Color = new Color(0.45f, 0.1f, 0.35f, 0.9f);
+        var crate = Ui.Button(scene, play, "DevCrate", "DEV: CRATE", KeyCode.F10, fontSize: 16f);
+        crate.Rect.Anchor(UIAnchor.TopLeft, new Vector2(20f, 230f), new Vector2(190f, 40f));
+        crate.Color = kill.Color;
+        var hurt = Ui.Button(scene, play, "DevHurt", "DEV: HURT", KeyCode.F8, fontSize: 16f);
+        hurt.Rect.Anchor(UIAnchor.TopLeft, new Vector2(20f, 278f), new Vector2(190f, 40f));
+        hurt.Color = kill.Color;
+        play.AddComponent(new DevShortcuts { KillAllButton = kill, CrateButton = crate, HurtButton = hurt, gameManager = gm });
+    }
+
     // ---- the briefing ------------------------------------------------------------------------------
 
-    private static void BuildBriefing(Scene scene, SceneObject canvas, GameManager gm, string[] handBuiltNames)
+    private static BriefingText BuildBriefing(Scene scene, SceneObject canvas, GameManager gm, string[] handBuiltNames)
     {
         var screen = Ui.Screen(scene, canvas, "BeforeGamePlayPanel", new Color(0f, 0f, 0f, 0.35f));
         gm.BeforeGamePlayPanel = screen;
@@ -267,14 +309,14 @@ internal static class GameplayHud
         gm.ObjectivesGrid = grid;
 
         var keys = Ui.Text(scene, card, "Controls",
-            "WASD move  ·  Mouse look  ·  LMB fire  ·  RMB aim  ·  R reload  ·  1/2 guns  ·  E crate  ·  P pause", 16f,
+            "WASD move  ·  Mouse look  ·  LMB fire  ·  RMB aim  ·  R reload  ·  1/2 guns  ·  E crate  ·  P/Esc pause", 16f,
             HorizontalAlignment.Center, color: Ui.Muted);
         keys.Rect.Anchor(UIAnchor.StretchBottom, new Vector2(0f, -104f), new Vector2(0f, 24f));
 
         var start = Ui.Button(scene, card, "1", "START MISSION", KeyCode.Enter, hint: "[Enter]", accent: true, fontSize: 30f);
         start.Rect.Anchor(UIAnchor.Bottom, new Vector2(0f, -24f), new Vector2(380f, 70f));
 
-        screen.AddComponent(new BriefingText { LevelTitle = level, Subtitle = where, KillObjective = kill, HandBuiltNames = handBuiltNames, gameManager = gm });
+        return screen.AddComponent(new BriefingText { LevelTitle = level, Subtitle = where, KillObjective = kill, HandBuiltNames = handBuiltNames, gameManager = gm });
     }
 
     private static UIText ObjectiveEntry(Scene scene, SceneObject grid, string name, string icon, string text)
@@ -296,26 +338,31 @@ internal static class GameplayHud
         var card = Ui.CenterCard(scene, screen, "Card", new Vector2(420f, 380f)).SceneObject;
         var title = Ui.Text(scene, card, "Title", "PAUSED", 48f, HorizontalAlignment.Center, bold: true);
         title.Rect.Anchor(UIAnchor.StretchTop, new Vector2(0f, 26f), new Vector2(0f, 60f));
-        var resume = Ui.Button(scene, card, "4", "RESUME", hint: "[Esc]", accent: true, fontSize: 26f);
+        var resume = Ui.Button(scene, card, "4", "RESUME", KeyCode.Enter, hint: "[Enter/Esc]", accent: true, fontSize: 26f);
         resume.Rect.Anchor(UIAnchor.Top, new Vector2(0f, 116f), new Vector2(300f, 62f));
         var restart = Ui.Button(scene, card, "2", "RESTART", KeyCode.R);
         restart.Rect.Anchor(UIAnchor.Top, new Vector2(0f, 196f), new Vector2(300f, 56f));
-        var menu = Ui.Button(scene, card, "3", "MAIN MENU", KeyCode.Q);
+        var menu = MenuButton(scene, card, "MAIN MENU", 22f);
         menu.Rect.Anchor(UIAnchor.Top, new Vector2(0f, 270f), new Vector2(300f, 56f));
         return screen;
     }
 
-    private static SceneObject BuildResults(Scene scene, SceneObject canvas, GameManager gm, bool success)
+    // The amounts are cash: what the kills, the head shots and the level paid.
+    private static SceneObject BuildResults(Scene scene, SceneObject canvas, GameManager gm, bool success, out UIText where)
     {
         var screen = Ui.Screen(scene, canvas, success ? "GameCompletePanel" : "GameFailPanel", Ui.Dim);
         var card = Ui.CenterCard(scene, screen, "Card", new Vector2(620f, 470f)).SceneObject;
         var title = Ui.Text(scene, card, "Title", success ? "MISSION COMPLETE" : "MISSION FAILED", 46f,
             HorizontalAlignment.Center, bold: true, color: success ? Ui.Good : Ui.Danger);
-        title.Rect.Anchor(UIAnchor.StretchTop, new Vector2(0f, 24f), new Vector2(0f, 58f));
+        title.Rect.Anchor(UIAnchor.StretchTop, new Vector2(0f, 22f), new Vector2(0f, 58f));
+        where = Ui.Text(scene, card, "Where", "", 20f, HorizontalAlignment.Center, color: Ui.Muted);
+        where.Rect.Anchor(UIAnchor.StretchTop, new Vector2(0f, 82f), new Vector2(0f, 28f));
 
-        var kills = ResultRow(scene, card, "Kills", "KILLS", 0);
-        var heads = ResultRow(scene, card, "HeadShots", "HEAD SHOTS", 1);
+        var kills = ResultRow(scene, card, "Kills", "KILL BONUS", 0);
+        var heads = ResultRow(scene, card, "HeadShots", "HEAD-SHOT BONUS", 1);
         var level = ResultRow(scene, card, "LevelReward", "LEVEL REWARD", 2);
+        var rule = Ui.Panel(scene, card, "Rule", new Color(1f, 0.68f, 0.2f, 0.4f), rounded: false);
+        rule.Rect.Anchor(UIAnchor.Top, new Vector2(0f, 275f), new Vector2(440f, 2f));
         var total = ResultRow(scene, card, "TotalReward", "TOTAL CASH", 3);
         total.Color = Ui.Amber;
         if (success)
@@ -325,7 +372,7 @@ internal static class GameplayHud
             next.Rect.Anchor(UIAnchor.Bottom, new Vector2(-196f, -26f), new Vector2(184f, 60f));
             var again = Ui.Button(scene, card, "2", "REPLAY", KeyCode.R, fontSize: 21f);
             again.Rect.Anchor(UIAnchor.Bottom, new Vector2(0f, -26f), new Vector2(184f, 60f));
-            var menu = Ui.Button(scene, card, "3", "MENU", KeyCode.Q, fontSize: 21f);
+            var menu = MenuButton(scene, card, "MENU", 21f);
             menu.Rect.Anchor(UIAnchor.Bottom, new Vector2(196f, -26f), new Vector2(184f, 60f));
         }
         else
@@ -333,16 +380,24 @@ internal static class GameplayHud
             (gm.KillsGFTxt, gm.HeadShotGFTxt, gm.LevelRewardGFTxt, gm.TotalRewardGFTxt) = (kills, heads, level, total);
             var again = Ui.Button(scene, card, "2", "TRY AGAIN", KeyCode.R, accent: true, fontSize: 24f);
             again.Rect.Anchor(UIAnchor.Bottom, new Vector2(-100f, -26f), new Vector2(190f, 60f));
-            var menu = Ui.Button(scene, card, "3", "MENU", KeyCode.Q);
+            var menu = MenuButton(scene, card, "MENU", 22f);
             menu.Rect.Anchor(UIAnchor.Bottom, new Vector2(100f, -26f), new Vector2(190f, 60f));
         }
         return screen;
     }
 
+    // Q sits by the left hand during play; Backspace is where a keyboard user looks for "back".
+    private static UIButton MenuButton(Scene scene, SceneObject card, string label, float fontSize)
+    {
+        var menu = Ui.Button(scene, card, "3", label, KeyCode.Q, hint: "[Q/Bksp]", fontSize: fontSize);
+        menu.SceneObject.AddComponent(new HotkeyAlias { Key = KeyCode.Backspace });
+        return menu;
+    }
+
     private static UIText ResultRow(Scene scene, SceneObject card, string name, string label, int index)
     {
         var row = scene.CreateObject(name, card);
-        row.AddComponent<UIRect>().Anchor(UIAnchor.Top, new Vector2(0f, 112f + index * 54f), new Vector2(440f, 46f));
+        row.AddComponent<UIRect>().Anchor(UIAnchor.Top, new Vector2(0f, 124f + index * 50f + (index == 3 ? 8f : 0f)), new Vector2(440f, 46f));
         var caption = Ui.Text(scene, row, "Caption", label, 24f, color: Ui.Muted);
         caption.Rect.Stretch();
         var value = Ui.Text(scene, row, "Value", "0", 32f, HorizontalAlignment.Right, bold: true);
@@ -352,8 +407,11 @@ internal static class GameplayHud
 
     private static SceneObject BuildOffer(Scene scene, SceneObject canvas)
     {
-        var screen = Ui.Screen(scene, canvas, "RewardedVideoPanel", new Color(0f, 0f, 0f, 0.25f));
-        var card = Ui.CenterCard(scene, screen, "Card", new Vector2(520f, 300f)).SceneObject;
+        // It sits over the pause card: dim that one well back and keep this one solid, so only one reads.
+        var screen = Ui.Screen(scene, canvas, "RewardedVideoPanel", new Color(0f, 0f, 0f, 0.6f));
+        var panel = Ui.CenterCard(scene, screen, "Card", new Vector2(520f, 300f));
+        panel.Color = Ui.Card with { A = 0.98f };
+        var card = panel.SceneObject;
         var heart = Ui.Icon(scene, card, "Icon", "heart", Ui.Danger);
         heart.Rect.Anchor(UIAnchor.Top, new Vector2(0f, 20f), new Vector2(56f, 56f));
         var title = Ui.Text(scene, card, "Title", "LOW HEALTH", 36f, HorizontalAlignment.Center, bold: true, color: Ui.Danger);
@@ -380,8 +438,9 @@ internal static class GameplayHud
     private static SceneObject BuildNavigation(Scene scene)
     {
         var canvas = Ui.Canvas(scene, "NavigationCanvasPanel", NavigationOrder);
+        // Between the health label on the left and the gun cards on the right.
         var strip = Ui.Panel(scene, canvas, "Keys", new Color(0f, 0f, 0f, 0.35f));
-        strip.Rect.Anchor(UIAnchor.Bottom, new Vector2(0f, -8f), new Vector2(640f, 28f));
+        strip.Rect.Anchor(UIAnchor.Bottom, new Vector2(-40f, -8f), new Vector2(590f, 28f));
         var text = Ui.Text(scene, strip.SceneObject, "Text",
             "WASD move  ·  Shift run  ·  Space jump  ·  C crouch  ·  R reload  ·  RMB aim  ·  LMB fire", 14f,
             HorizontalAlignment.Center, color: Ui.Muted);
