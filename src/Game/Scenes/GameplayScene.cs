@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ironyard.Engine;
+using Ironyard.Engine.Rendering;
 using Ironyard.Game.Audio.Synth;
+using Ironyard.Game.Device;
 using Ironyard.Game.Mission;
 using Ironyard.Game.Scenes.Environments;
 using Ironyard.Game.Scenes.Hud;
@@ -60,6 +62,10 @@ public static class GameplayScene
         gm.Player = player.SceneObject;
         gm.MyFPSPlayer = player.SceneObject;
         gm.SurprizeBox = CrateTemplate.Create();
+
+        // Weather: the storm's rain follows the player's eye; the switch leaves it off on weak machines.
+        var eye = player.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)?.SceneObject;
+        RainStormActivation.Create(scene, eye);
 
         scene.CreateObject("ImpactEffects").AddComponent<KitImpactEffects>();
         SceneAudio.BuildSoundManager(scene, SoundNames.MusicMission);
