@@ -43,7 +43,7 @@ public sealed class MobileSpecTests
     [InlineData(700, "no hyphen here", false, true)]
     public void Flags_follow_memory_and_api_level(int memory, string os, bool doNotShowAds, bool lumenOnly)
     {
-        var rt = DeviceWorld.Load(DeviceWorld.Create(memory, os), s => s.CreateObject("Spec").AddComponent<MobileSpec>());
+        var rt = DeviceWorld.Load(DeviceWorld.Create(memory, os), s => s.CreateObject("DeviceCheck").AddComponent<MobileSpec>());
         var store = rt.Services.Store;
 
         Assert.Equal(doNotShowAds, store.HasKey(StoredKeys.DoNotShowAds));
@@ -60,7 +60,7 @@ public sealed class MobileSpecTests
         var services = EngineServices.Headless(memoryMb: 8192);
         services.Store.SetString(StoredKeys.DoNotShowAds, "True");
         services.Store.SetString(StoredKeys.LumenAdsOnly, "True");
-        DeviceWorld.Load(new Runtime(services), s => s.CreateObject("Spec").AddComponent<MobileSpec>());
+        DeviceWorld.Load(new Runtime(services), s => s.CreateObject("DeviceCheck").AddComponent<MobileSpec>());
 
         Assert.True(services.Store.HasKey(StoredKeys.DoNotShowAds));
         Assert.True(services.Store.HasKey(StoredKeys.LumenAdsOnly));
