@@ -9,6 +9,7 @@ namespace Ironyard.Desktop.Tests;
 /// Runs the real game on the demo yard in a real window (960x540, so the HUD is laid out at
 /// three quarters of its design size) and checks what it drew and what it logged.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class WindowSmokeTests
 {
     private const int Width = 960;

@@ -14,6 +14,7 @@ namespace Ironyard.Desktop.Tests.CrashSafety;
 /// several times every frame (each press saves the store), and kills it at a random moment. After every kill
 /// the store must load cleanly and hold at least the newest save the game had completed.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class KilledWhileSavingTests
 {
     private const int Rounds = 20;
