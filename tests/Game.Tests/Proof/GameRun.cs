@@ -5,6 +5,7 @@ using Ironyard.Game.Ads;
 using Ironyard.Game.Menu;
 using Ironyard.Game.Mission;
 using Ironyard.Game.Scenes;
+using Ironyard.Game.World;
 using Ironyard.Sdk;
 using Ironyard.Sdk.Ads;
 
@@ -58,11 +59,19 @@ internal sealed class GameRun
         return new GameRun(runtime, store);
     }
 
+    /// <summary>
+    /// Frames run since the scene on screen was loaded: 0 right after a load (nothing of it has woken),
+    /// 1 once its objects have woken and started, 2 once the objects they made at start have too.
+    /// </summary>
+    public int FramesInScene { get; private set; }
+
     /// <summary>One frame of <paramref name="dt"/> seconds, with the input reported since the last one.</summary>
     public void Frame(float dt)
     {
+        var scene = Runtime.ActiveScene;
         Runtime.Services.Input.BeginFrame();
         Runtime.Tick(dt);
+        FramesInScene = ReferenceEquals(scene, Runtime.ActiveScene) ? FramesInScene + 1 : 0;
     }
 
     public void Frames(int count, float dt)
@@ -82,6 +91,16 @@ internal sealed class GameRun
             Frame(dt);
         }
         return done();
+    }
+
+    /// <summary>
+    /// The scene's objects without the spawner's unused spawn points: each placement draws points at
+    /// random and throws away those it rejects, so how many remain is the dice's business, not a leak's.
+    /// </summary>
+    public int LevelObjects()
+    {
+        var points = Runtime.FindFirst<EnemiesSystem>()?.EnemiesPoints;
+        return Runtime.CountObjects() - (points is { IsDestroyed: false } ? points.ChildCount : 0);
     }
 
     /// <summary>The scene's button handler: the mission or menu controller, none on the splash.</summary>

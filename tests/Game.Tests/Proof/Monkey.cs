@@ -20,8 +20,11 @@ internal sealed class Monkey
 {
     public const int ObjectCap = 20000;
 
-    /// <summary>Objects a mission's briefing may have beyond the first briefing of the same level.</summary>
-    public const int BriefingSlack = 150;
+    /// <summary>
+    /// Objects a mission's briefing may have beyond the first briefing of the same level: the random
+    /// frames before it is seen let a few sounds, crates and impacts come and go.
+    /// </summary>
+    public const int BriefingSlack = 60;
 
     private const int History = 30;
 
@@ -63,6 +66,9 @@ internal sealed class Monkey
         _run = GameRun.Launch(seed, new ProofStore(), AdSettings with { Seed = seed }, _developer);
     }
 
+    /// <summary>The game being played (a new one after each relaunch).</summary>
+    public GameRun Game => _run;
+
     public int EventsSurvived { get; private set; }
     public int MissionsSeen { get; private set; }
     public int Relaunches { get; private set; }
@@ -96,6 +102,14 @@ internal sealed class Monkey
             var dt = FrameLength();
             for (var f = 0; f < frames; f++)
                 run.Frame(f == 0 ? dt : FrameLength());
+            // A scene loaded at the end of the last frame has not had its first frame yet: its panels
+            // all stand as built and its controller has not started. No player acts in that gap (input
+            // is handled inside frames), so neither does the monkey.
+            while (run.FramesInScene == 0 && frames < 30)
+            {
+                run.Frame(FrameLength());
+                frames++;
+            }
             what += $" +{frames}f";
         }
         catch (Exception ex)
@@ -125,7 +139,7 @@ internal sealed class Monkey
         MaxObjects = Math.Max(MaxObjects, objects);
         if (objects > ObjectCap)
             _problems.Add($"{objects} scene objects");
-        CheckBriefing(run, objects);
+        CheckBriefing(run);
         if (_problems.Count > 0)
             return Report(index, string.Join(Environment.NewLine, _problems));
 
@@ -135,14 +149,16 @@ internal sealed class Monkey
     }
 
     // A new mission's briefing holds what the same level held the first time, give or take its sounds.
-    private void CheckBriefing(GameRun run, int objects)
+    private void CheckBriefing(GameRun run)
     {
         var gm = run.LiveMission;
-        if (gm is null || ReferenceEquals(gm, _lastMission) || gm.CurrentGameState != GameState.BeforeGamePlay)
+        // Counted once the briefing has stood a whole frame: the soldiers the mission placed at its start wake a frame after it.
+        if (gm is null || ReferenceEquals(gm, _lastMission) || gm.CurrentGameState != GameState.BeforeGamePlay || run.FramesInScene < 2)
             return;
         _lastMission = gm;
         MissionsSeen++;
         var key = (gm.SelectedEnv, gm.currentLevel + 1);
+        var objects = run.LevelObjects();
         if (!_briefings.TryGetValue(key, out var first))
             _briefings[key] = (objects, SceneCensus.Take(run.Runtime));
         else if (objects > first.Count + BriefingSlack)
@@ -229,6 +245,12 @@ internal sealed class Monkey
             var seconds = (float)(0.5 + _rng.NextDouble() * 4.0);
             run.Frames((int)(seconds * 30f), 1f / 30f);
             return $"wait {seconds:0.0}s";
+        }
+        // The kit's world only moves in play: no shot lands and no hit is taken on a briefing, a pause or an end panel.
+        if (roll is >= 92 and < 99.5 && run.LiveMission is not { CurrentGameState: GameState.GamePlay })
+        {
+            run.Frames(3, FrameLength());
+            return "look around (no play going on)";
         }
         if (roll < 95.5)
         {
@@ -362,6 +384,9 @@ internal sealed class Monkey
         var sb = new StringBuilder();
         sb.AppendLine(CultureInfo.InvariantCulture, $"monkey seed {_seed}: event #{index} broke the game (replay: IRONYARD_MONKEY_SEED={_seed} IRONYARD_MONKEY_EVENTS={index + 1})");
         sb.AppendLine(problem);
+        var hidden = _events.Count(e => e.Contains("(not on screen)", StringComparison.Ordinal));
+        if (hidden > 0)
+            sb.AppendLine(CultureInfo.InvariantCulture, $"({hidden} of the last events called the handler with a name whose button was not on screen: no player can do that)");
         sb.AppendLine("last events:");
         foreach (var e in _events)
             sb.AppendLine("  " + e);

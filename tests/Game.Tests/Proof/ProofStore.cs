@@ -85,10 +85,26 @@ internal sealed class ProofStore : ISettingsStore
         SaveCount++;
     }
 
+    // The game's and the engine's frames of a stack, without this store's and the test runner's.
+    private static string GameFrames(string stack)
+    {
+        var lines = stack.Split(Environment.NewLine);
+        var kept = new List<string>();
+        foreach (var line in lines)
+        {
+            if (line.Contains("Proof.ProofStore", StringComparison.Ordinal) || line.Contains("System.Environment", StringComparison.Ordinal))
+                continue;
+            if (line.Contains("Xunit", StringComparison.Ordinal) || line.Contains("System.Reflection", StringComparison.Ordinal))
+                break;
+            kept.Add(line);
+        }
+        return string.Join(Environment.NewLine, kept);
+    }
+
     private void Watch(string key, string? problem)
     {
         if (problem is null || FirstBadWrite is not null)
             return;
-        FirstBadWrite = $"write of \"{key}\": {problem}{Environment.NewLine}{Environment.StackTrace}";
+        FirstBadWrite = $"write of \"{key}\": {problem}{Environment.NewLine}{GameFrames(Environment.StackTrace)}";
     }
 }

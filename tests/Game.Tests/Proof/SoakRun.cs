@@ -2,7 +2,6 @@ using System.Globalization;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Menu;
 using Ironyard.Game.Mission;
-using Ironyard.Game.World;
 using Ironyard.Kit.Player;
 using Ironyard.Sdk.Ads;
 
@@ -92,9 +91,8 @@ internal sealed class SoakRun
     }
 
     /// <summary>
-    /// Waits for a new mission's briefing and returns its object count, where they hang, and the heap
-    /// size there. The spawner's unused spawn points are left out of the count: each placement draws
-    /// points at random and throws away those it rejects, so how many remain is the dice's business.
+    /// Waits for a new mission's briefing and returns its objects (<see cref="GameRun.LevelObjects"/>),
+    /// where they hang, and the heap size there.
     /// </summary>
     public (int Objects, Dictionary<string, int> Census, long Heap) Briefing()
     {
@@ -104,8 +102,7 @@ internal sealed class SoakRun
         Check("the way into the mission");
         _ledger.Mark(Run.Store, Run.Mission, Run.Menu);
         Run.DrainLog();
-        var points = Run.Runtime.FindFirst<EnemiesSystem>()?.EnemiesPoints;
-        var objects = Run.Runtime.CountObjects() - (points is { IsDestroyed: false } ? points.ChildCount : 0);
+        var objects = Run.LevelObjects();
         var census = SceneCensus.Take(Run.Runtime);
         var heap = GC.GetTotalMemory(forceFullCollection: true);
         if (_previousScene is { IsAlive: true })
