@@ -23,6 +23,10 @@ public sealed class UITextInput : UISelectable
     private int _textVersion;
     private double _blinkStart;
 
+    // Held editing key and when it next repeats (unscaled seconds), like a desktop text box.
+    private KeyCode _repeatKey;
+    private double _nextRepeat;
+
     // Caret measurement cache.
     private int _measuredTextVersion = -1;
     private int _measuredRectVersion = -1;
@@ -231,14 +235,50 @@ public sealed class UITextInput : UISelectable
         var typed = input.TypedText;
         for (var i = 0; i < typed.Count; i++)
             TypeChar(typed[i]);
-        if (input.GetKeyDown(KeyCode.Backspace)) Backspace();
-        if (input.GetKeyDown(KeyCode.Delete)) Delete();
-        if (input.GetKeyDown(KeyCode.Left)) MoveCaret(-1);
-        if (input.GetKeyDown(KeyCode.Right)) MoveCaret(1);
+        for (var n = Repeats(input, KeyCode.Backspace); n > 0; n--) Backspace();
+        for (var n = Repeats(input, KeyCode.Delete); n > 0; n--) Delete();
+        var caretMove = Repeats(input, KeyCode.Right) - Repeats(input, KeyCode.Left);
+        if (caretMove != 0) MoveCaret(caretMove);
         if (input.GetKeyDown(KeyCode.Home)) _caret = 0;
         if (input.GetKeyDown(KeyCode.End)) _caret = _text.Length;
         if (input.GetKeyDown(KeyCode.Enter) || input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.GamepadEast))
             UI?.EndEditing();
+    }
+
+    /// <summary>Seconds an editing key is held before it starts repeating.</summary>
+    public const float RepeatDelay = 0.45f;
+
+    /// <summary>Seconds between repeats of a held editing key.</summary>
+    public const float RepeatInterval = 0.035f;
+
+    // How often an editing key acts this frame: once when pressed, then again while it stays held.
+    // Only the last key pressed repeats; letting it go stops it. A slow frame catches up a few repeats.
+    private int Repeats(InputService input, KeyCode key)
+    {
+        var now = Clock.UnscaledTime;
+        if (input.GetKeyDown(key))
+        {
+            _repeatKey = key;
+            _nextRepeat = now + RepeatDelay;
+            return 1;
+        }
+        if (_repeatKey != key || !input.GetKey(key))
+        {
+            if (_repeatKey == key)
+                _repeatKey = KeyCode.None;
+            return 0;
+        }
+        if (now < _nextRepeat)
+            return 0;
+        var count = 0;
+        while (now >= _nextRepeat && count < 8)
+        {
+            _nextRepeat += RepeatInterval;
+            count++;
+        }
+        if (now >= _nextRepeat)
+            _nextRepeat = now + RepeatInterval;
+        return count;
     }
 
     internal override void PointerClick(Vector2 point) => Focus();

@@ -107,4 +107,37 @@ public class TextInputTests
         Assert.False(field.IsFocused);
         Assert.False(field.CaretVisible);
     }
+    [Fact]
+    public void A_held_editing_key_repeats_after_a_pause_and_stops_when_let_go()
+    {
+        UITextInput field = null!;
+        var ui = new UIFixture((f, _) => field = f.Add<UITextInput>("Name", 100, 100, 300, 40));
+        field.Focus();
+        field.TypeText("abcdefghijklmnopqrstuvwxyz");
+        var start = ui.Runtime.Clock.UnscaledTime;
+
+        ui.Key(KeyCode.Backspace, true);
+        ui.Tick();
+        Assert.Equal(25, field.Text.Length);
+        // Held through the delay: nothing more yet.
+        ui.Tick(20);
+        Assert.Equal(25, field.Text.Length);
+        // Then one character per interval while it stays down.
+        while (ui.Runtime.Clock.UnscaledTime - start < UITextInput.RepeatDelay + 10 * UITextInput.RepeatInterval)
+            ui.Tick();
+        var held = field.Text.Length;
+        Assert.InRange(held, 14, 20);
+
+        ui.Key(KeyCode.Backspace, false);
+        ui.Tick(30);
+        Assert.Equal(held, field.Text.Length);
+
+        // A new press starts over with the delay, and the caret keys repeat the same way.
+        ui.Key(KeyCode.Left, true);
+        ui.Tick(60);
+        ui.Key(KeyCode.Left, false);
+        ui.Tick();
+        field.TypeText("!");
+        Assert.True(field.Text.IndexOf('!') < held - 5, field.Text);
+    }
 }
