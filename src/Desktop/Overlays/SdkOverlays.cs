@@ -149,6 +149,12 @@ public sealed class SdkOverlays
             var size = MathF.Max(10f, MathF.Min(r.Height * 0.34f, 20f * scale));
             _line.Clear().Append(AdPresentation.TestAdTitle).Append("  \u00B7  ").Append(banner.AdUnitId);
             var w = _text.MeasureWidth(_line.Span, size, bold: true);
+            // A narrow banner shows the test mark whole rather than a clipped unit name.
+            if (w > r.Width - 8f)
+            {
+                _line.Clear().Append(AdPresentation.TestAdTitle);
+                w = _text.MeasureWidth(_line.Span, size, bold: true);
+            }
             Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
             _text.Draw(_line.Span, new Vector2(r.X + (r.Width - w) / 2f, r.Y + (r.Height - _text.LineHeight(size)) / 2f), size, new RaylibColor(30, 30, 30, 255), bold: true);
             Raylib.EndScissorMode();
