@@ -17,6 +17,7 @@ using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Services;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Ads;
+using Ironyard.Game.Autoplay;
 using Ironyard.Sdk;
 using Ironyard.Sdk.Ads;
 using Raylib_cs;
@@ -106,6 +107,7 @@ public sealed class Host
         var frameTimes = new FrameTimeStats();
         using var titleCard = new TitleCard();
         var script = new ScriptPlayer(options.Script);
+        var autoplay = StartAutoplay(runtime, feeder);
 
         StartScenes(runtime);
 
@@ -180,6 +182,8 @@ public sealed class Host
             ApplyScript(script.TakeDue(Frame), runtime, ui, overlays, feeder);
             HandleHostKeys(focused, window, screen, debug);
 
+            // The bot's keys and mouse for this frame go in before the devices are read and the input frame starts.
+            autoplay?.Act();
             feeder.Feed(focused);
             overlays.Update(Raylib.GetMousePosition(), focused && Raylib.IsMouseButtonPressed(MouseButton.Left));
 
@@ -216,6 +220,10 @@ public sealed class Host
             }
         }
 
+        if (autoplay is not null)
+        {
+            ReportAutoplay(autoplay);
+        }
         mixer.StopAll();
         services.Store.Save();
         if (Frame > SettledAfter)
@@ -243,6 +251,39 @@ public sealed class Host
         {
             log.Exception("registering the game's sounds", ex);
         }
+    }
+
+    /// <summary>
+    /// --autoplay: the game plays itself through the input service and the on-screen buttons, mission
+    /// after mission. The real keyboard and mouse stand back meanwhile, all but Esc (pause) and the F keys.
+    /// </summary>
+    private AutoplayBot? StartAutoplay(Runtime runtime, InputFeeder feeder)
+    {
+        if (!options.Autoplay)
+        {
+            return null;
+        }
+        if (!ReferenceEquals(scenes, SceneSources.Game))
+        {
+            log.Warn($"--autoplay plays the game's own scenes; the {scenes.Name} are left to you");
+            return null;
+        }
+        feeder.Autoplay = true;
+        log.Info("autoplay: the game plays itself; Esc pauses, the F keys work, other keys and the mouse are ignored");
+        return new AutoplayBot(runtime, new AutoplayOptions { Environment = options.Environment });
+    }
+
+    private void ReportAutoplay(AutoplayBot bot)
+    {
+        int won = 0, kills = 0, shots = 0, crates = 0;
+        foreach (MissionOutcome mission in bot.Missions)
+        {
+            won += mission.Won ? 1 : 0;
+            kills += mission.Kills;
+            shots += mission.Shots;
+            crates += mission.Crates;
+        }
+        log.Info($"autoplay: {bot.Missions.Count} missions finished, {won} won; {kills} kills, {shots} shots, {crates} crates; last doing: {bot.Activity}");
     }
 
     private void StartScenes(Runtime runtime)

@@ -32,6 +32,12 @@ public sealed class InputFeeder
         _input = input;
     }
 
+    /// <summary>
+    /// The game plays itself (--autoplay): the real devices stand back so they cannot fight the bot.
+    /// Only Esc (pause, back) and the F keys still come through; the pointer is never locked.
+    /// </summary>
+    public bool Autoplay { get; set; }
+
     /// <summary>Whether the pointer is locked to the window right now.</summary>
     public bool CursorLocked => _cursorLocked;
 
@@ -79,6 +85,10 @@ public sealed class InputFeeder
         ReadKeys();
         ReadMouse();
         ReadGamepad();
+        if (Autoplay)
+        {
+            KeepOnlyAutoplayKeys();
+        }
         Report();
         ReadText();
         _input.BeginFrame();
@@ -87,7 +97,7 @@ public sealed class InputFeeder
     /// <summary>After the frame: follows the game's wish for a locked or hidden pointer.</summary>
     public void ApplyPointerWishes(bool focused)
     {
-        var wantLock = focused && _input.PointerLocked && !_input.Held;
+        var wantLock = focused && _input.PointerLocked && !_input.Held && !Autoplay;
         if (wantLock && !_cursorLocked)
         {
             Raylib.DisableCursor();
@@ -111,6 +121,23 @@ public sealed class InputFeeder
             Raylib.ShowCursor();
             _cursorHidden = false;
         }
+    }
+
+    // While the bot plays: Esc and the F keys only; no pointer motion, wheel, pad or typing.
+    private void KeepOnlyAutoplayKeys()
+    {
+        for (var i = 1; i < _downNow.Length; i++)
+        {
+            var code = (KeyCode)i;
+            if (code == KeyCode.Escape || code is >= KeyCode.F1 and <= KeyCode.F12)
+            {
+                continue;
+            }
+            _downNow[i] = false;
+            _pressedNow[i] = false;
+        }
+        _input.GamepadMove = Vector2.Zero;
+        _input.GamepadLook = Vector2.Zero;
     }
 
     private void UnlockCursor()
@@ -215,11 +242,11 @@ public sealed class InputFeeder
             _settle--;
             delta = Vector2.Zero;
         }
-        if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y))
+        if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y) || Autoplay)
             delta = Vector2.Zero;
         _input.ReportMouse(Raylib.GetMousePosition(), delta);
         var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f && float.IsFinite(wheel))
+        if (wheel != 0f && float.IsFinite(wheel) && !Autoplay)
             _input.ReportScroll(wheel);
     }
 
@@ -231,6 +258,8 @@ public sealed class InputFeeder
             var codepoint = Raylib.GetCharPressed();
             if (codepoint <= 0)
                 break;
+            if (Autoplay)
+                continue;
             if (codepoint < 0x10000)
             {
                 if (codepoint is < 0xD800 or > 0xDFFF)

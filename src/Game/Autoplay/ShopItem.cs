@@ -1,0 +1,11 @@
+namespace Ironyard.Game.Autoplay;
+
+/// <summary>What the bot buys next in the gun shop.</summary>
+internal enum ShopItem
+{
+    None,
+    Gun,
+    Magazine,
+    Damage,
+    Armour,
+}
