@@ -248,7 +248,7 @@ public sealed class MissionFrameBenchmark : IBenchmark
         Console.WriteLine(new string('-', 60));
         for (var c = 0; c < counts.Length; c++)
             Console.WriteLine($"{counts[c],7} | {rays[c].Npc,15:0} | {rays[c].PlayerOnly,17:0} | {rays[c].Everything,11:0}");
-        Console.WriteLine("(the same ray costs more in a bigger crowd: the tree holds no layers, so the hit locations around the player are visited whatever the mask)");
+        Console.WriteLine("(the tree knows the layers under each node, so a masked ray skips the crowd's hit locations; the level's own colliders are what it still walks)");
 
         static double Us(Dictionary<string, (double NsPerFrame, double BytesPerFrame, double CallsPerFrame)> t, string k) =>
             t.TryGetValue(k, out var v) ? v.NsPerFrame / 1000 : 0;

@@ -1,4 +1,5 @@
 using Ironyard.Engine;
+using Ironyard.Engine.Audio;
 using Ironyard.Engine.Input;
 using Ironyard.Game;
 using Ironyard.Game.Menu;
@@ -19,6 +20,9 @@ namespace Ironyard.Bench.Game;
 /// full whenever it falls below half (so the low-health offer never pauses the mission), and the
 /// bomb countdown is wound back before it can go off. The player holds the trigger of an automatic
 /// rifle and turns slowly, so its shots sweep across the yard and now and then hit someone.
+/// The headless sound backend keeps a short call history only: the default one remembers 10 000
+/// calls for tests, and its list growing towards that would show up as garbage of the benchmark's
+/// own (the desktop's backend keeps no history).
 /// </summary>
 internal sealed class MissionRig
 {
@@ -70,6 +74,7 @@ internal sealed class MissionRig
         // The AR-7, an automatic rifle: held down, the trigger keeps it firing.
         MainMenuManager.SelectedGunNumber = PlayerGun;
         var session = GameSession.CreateHeadless(seed: seed, env: env, level: level);
+        session.Runtime.Audio().Backend = new RecordingAudioBackend(capacity: 256);
         var manager = session.Manager ?? throw new InvalidOperationException("the gameplay scene has no mission controller");
         var player = session.Runtime.FindFirst<KitPlayer>() ?? throw new InvalidOperationException("the gameplay scene has no player");
         var rig = new MissionRig(session, manager, player, playerFires);

@@ -134,7 +134,7 @@ public sealed class SceneLoadBenchmark : IBenchmark
         Console.WriteLine();
         Console.WriteLine("(GCs: collections of generation 0 and 2 in the 'ready' + 1 frame window, summed over the runs for the means)");
         if (warm.Count > 0)
-            Console.WriteLine($"navigation grid: built on the first path request, in frame {warm[^1].GridFrame} after the load ('+1 frame' = 2), {warm[^1].GridMs:0.0} ms");
+            Console.WriteLine($"navigation grid: built at the end of the level's first frame (or on an earlier path request), in frame {warm[^1].GridFrame} after the load ('+1 frame' = 2), {warm[^1].GridMs:0.0} ms");
 
         StartButton(rt, warmRuns);
 
@@ -165,7 +165,7 @@ public sealed class SceneLoadBenchmark : IBenchmark
         var again = LoadOnce(rt, fromScene: null);
         Report("gameplay scene: unload + build (parts above run)", cold.BuildMs, again.BuildMs);
         Report("gameplay scene: wake + start", cold.StartFrameMs, again.StartFrameMs);
-        Report("gameplay scene: next frame (navigation grid)", cold.NextFrameMs, again.NextFrameMs);
+        Report("gameplay scene: next frame", cold.NextFrameMs, again.NextFrameMs);
 
         static void Part(string name, Action run)
         {

@@ -58,7 +58,15 @@ public sealed class SceneObject
     public int Layer
     {
         get => _layer;
-        set => _layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            var layer = Math.Clamp(value, 0, 31);
+            if (layer == _layer)
+                return;
+            _layer = layer;
+            // The physics trees skip whole branches by layer; they must hear of the move.
+            Runtime.GetSystem<Physics.PhysicsWorld>()?.LayerChanged(this);
+        }
     }
 
     /// <summary>Creation order, used as "scene order" when behaviours tie on run order.</summary>

@@ -18,8 +18,9 @@ public sealed class AudioSystem : IEngineSystem
     private const float SendThreshold = 0.001f;
 
     private readonly Runtime _runtime;
-    private readonly List<AudioVoice> _voices = new();
-    private readonly Stack<AudioVoice> _free = new();
+    // Room for every voice up front: a gunfight never grows the lists.
+    private readonly List<AudioVoice> _voices = new(MaxVoices);
+    private readonly Stack<AudioVoice> _free = new(MaxVoices);
     private readonly List<AudioListener> _listeners = new();
     private IAudioBackend _backend;
     private int _nextVoiceId;

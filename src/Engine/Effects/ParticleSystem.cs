@@ -261,6 +261,9 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void OnActivated()
     {
         _world?.Refresh(this);
+        // The storage comes with the object (a level loading, an enemy arriving), not with the
+        // first shot of a fight.
+        EnsureStorage();
         if (PlayOnWake)
             Play();
     }

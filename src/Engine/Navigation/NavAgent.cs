@@ -15,9 +15,10 @@ public sealed class NavAgent : Behaviour
     private const float ForgetBlockersSeconds = 6f;
     private const int MaxBlockers = 6;
 
-    private readonly List<Vector3> _corners = new();
-    private readonly List<Bounds> _blockers = new();
-    private readonly List<Collider> _nearby = new();
+    // Sized for a long path and a crowded spot up front, so walking never grows them in play.
+    private readonly List<Vector3> _corners = new(32);
+    private readonly List<Bounds> _blockers = new(MaxBlockers);
+    private readonly List<Collider> _nearby = new(16);
     private float _blockersAge;
     private NavigationSystem? _nav;
     private CharacterController? _controller;

@@ -29,16 +29,18 @@ public sealed class NavigationGrid
     private readonly int[] _component;
     private readonly float _climb;
 
-    // Search scratch, made on the first search and reused: no allocation per path.
-    private float[]? _g;
-    private int[]? _parent;
-    private int[]? _seen;
-    private int[]? _closed;
+    // Search scratch, made with the grid (while the level loads) and reused: a path search in play
+    // allocates nothing. The open list starts big enough for a search across a whole yard.
+    private const int HeapStart = 16 * 1024;
+    private readonly float[] _g;
+    private readonly int[] _parent;
+    private readonly int[] _seen;
+    private readonly int[] _closed;
     private int _stamp;
-    private int[] _heapCells = new int[256];
-    private float[] _heapKeys = new float[256];
+    private int[] _heapCells;
+    private float[] _heapKeys;
     private int _heapCount;
-    private readonly List<int> _cellPath = new();
+    private readonly List<int> _cellPath;
     private IReadOnlyList<Bounds>? _avoid;
     private Vector3 _searchStart;
     private Vector3 _searchGoal;
@@ -56,6 +58,14 @@ public sealed class NavigationGrid
         _walkable = new bool[n];
         _component = new int[n];
         _climb = settings.MaxClimb;
+        _g = new float[n];
+        _parent = new int[n];
+        _seen = new int[n];
+        _closed = new int[n];
+        _heapCells = new int[Math.Min(n, HeapStart)];
+        _heapKeys = new float[_heapCells.Length];
+        // A path never has more cells than a walk round the edge of the grid, give or take.
+        _cellPath = new List<int>(Math.Min(n, 2 * (width + depth)));
     }
 
     /// <summary>The settings the grid was built with (unusable values already replaced).</summary>
@@ -570,11 +580,6 @@ public sealed class NavigationGrid
             _cellPath.Add(start);
             return true;
         }
-        var n = _walkable.Length;
-        _g ??= new float[n];
-        _parent ??= new int[n];
-        _seen ??= new int[n];
-        _closed ??= new int[n];
         if (++_stamp == int.MaxValue)
         {
             Array.Clear(_seen);

@@ -3,9 +3,12 @@ using Ironyard.Engine.Physics;
 namespace Ironyard.Engine.Navigation;
 
 /// <summary>
-/// Owns the walkable grid of the loaded level. The grid is built on the first request after a scene
-/// load (or by <see cref="Build()"/>), from the static solid colliders in the physics world; agents
-/// notice a rebuild and find new paths. Path searches are rationed per frame so a wave of enemies
+/// Owns the walkable grid of the loaded level. The grid is built from the static solid colliders in
+/// the physics world: at the end of the frame in which a level asked for it (<see cref="Invalidate"/>,
+/// which a level's start does), or on the first request before that, or by <see cref="Build()"/>.
+/// Building at the end of the level's first frame keeps the ~100 ms it takes behind the briefing
+/// screen: the first request would otherwise come in the first frame of play. Agents notice a
+/// rebuild and find new paths. Path searches are rationed per frame so a wave of enemies
 /// choosing destinations at once spreads over a few frames instead of stalling one.
 /// </summary>
 public sealed class NavigationSystem : IEngineSystem
@@ -13,6 +16,7 @@ public sealed class NavigationSystem : IEngineSystem
     private readonly Runtime _runtime;
     private NavigationGrid? _grid;
     private bool _stale = true;
+    private bool _buildAtEndOfFrame;
     private int _searchesThisFrame;
 
     public NavigationSystem(Runtime runtime)
@@ -53,8 +57,12 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>Rebuilds with the current settings (after the level changed shape).</summary>
     public NavigationGrid Rebuild() => Build(Settings);
 
-    /// <summary>Marks the grid out of date; the next request rebuilds it.</summary>
-    public void Invalidate() => _stale = true;
+    /// <summary>Marks the grid out of date; it is rebuilt at the end of this frame, or at the first request before then.</summary>
+    public void Invalidate()
+    {
+        _stale = true;
+        _buildAtEndOfFrame = true;
+    }
 
     /// <summary>The grid, built first if there is none or it is out of date.</summary>
     public NavigationGrid GetGrid() => _stale || _grid is null ? Build() : _grid;
@@ -76,5 +84,15 @@ public sealed class NavigationSystem : IEngineSystem
 
     public void OnSceneLoaded(Scene scene) => _stale = true;
 
-    public void OnEndOfFrame() => _searchesThisFrame = 0;
+    public void OnEndOfFrame()
+    {
+        _searchesThisFrame = 0;
+        if (!_buildAtEndOfFrame)
+            return;
+        // Objects removed this frame (the environment not played) are gone by now. A scene about
+        // to be replaced gets no grid: the next one asks for its own.
+        _buildAtEndOfFrame = false;
+        if (IsStale && !_runtime.IsLoadPending)
+            Build();
+    }
 }

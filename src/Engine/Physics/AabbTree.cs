@@ -6,6 +6,8 @@ namespace Ironyard.Engine.Physics;
 /// it balanced. One-by-one inserts (a level being built) make a tree whose boxes overlap more than
 /// they need to, so after many of them the inner nodes are rebuilt top down, splitting the leaves
 /// at the middle of their longest spread; queries then stay logarithmic with a thousand colliders.
+/// Every node also knows the layers below it, so a ray that cannot hit those layers (an NPC's eyes
+/// looking past the crowd's hit locations at the player) skips the whole subtree.
 /// </summary>
 internal sealed class AabbTree
 {
@@ -24,6 +26,9 @@ internal sealed class AabbTree
     }
 
     private Node[] _nodes = new Node[64];
+    // Bit per physics layer found under each node (a leaf's own layer), kept beside the nodes so
+    // the nodes stay as small as a ray walking them wants.
+    private uint[] _layers = new uint[64];
     private int _highWater;
     private int _free = Null;
     private int _root = Null;
@@ -45,6 +50,7 @@ internal sealed class AabbTree
         var leaf = Allocate();
         _nodes[leaf].Box = tight.Expanded(margin);
         _nodes[leaf].Item = item;
+        _layers[leaf] = LayerBit(item);
         _nodes[leaf].Height = 0;
         InsertLeaf(leaf);
         _leafCount++;
@@ -66,13 +72,25 @@ internal sealed class AabbTree
             return false;
         RemoveLeaf(proxy);
         _nodes[proxy].Box = tight.Expanded(margin);
+        _layers[proxy] = LayerBit(_nodes[proxy].Item!);
         InsertLeaf(proxy);
         return true;
     }
 
+    /// <summary>The leaf's object changed layer: its bit and its ancestors' sets follow.</summary>
+    public void LayerChanged(int proxy)
+    {
+        _layers[proxy] = LayerBit(_nodes[proxy].Item!);
+        for (var i = _nodes[proxy].Parent; i != Null; i = _nodes[i].Parent)
+            _layers[i] = _layers[_nodes[i].Left] | _layers[_nodes[i].Right];
+    }
+
+    private static uint LayerBit(Collider c) => 1u << c.SceneObject.Layer;
+
     public void Clear()
     {
         Array.Clear(_nodes);
+        Array.Clear(_layers);
         _highWater = 0;
         _free = Null;
         _root = Null;
@@ -136,6 +154,7 @@ internal sealed class AabbTree
         p.Right = right;
         p.Height = 1 + Math.Max(_nodes[left].Height, _nodes[right].Height);
         p.Box = Bounds.Union(_nodes[left].Box, _nodes[right].Box);
+        _layers[parent] = _layers[left] | _layers[right];
         _nodes[left].Parent = parent;
         _nodes[right].Parent = parent;
         return parent;
@@ -181,9 +200,10 @@ internal sealed class AabbTree
 
     /// <summary>Walks the leaves a ray crosses; the visitor shortens the ray as it finds hits.</summary>
     /// <remarks><paramref name="grow"/> widens every box, for swept spheres.</remarks>
-    public void Raycast<T>(Vector3 origin, Vector3 dir, float maxDistance, float grow, ref T visitor) where T : struct, IRayVisitor
+    /// <remarks><paramref name="layers"/> (a layer mask) leaves out every subtree with none of those layers.</remarks>
+    public void Raycast<T>(Vector3 origin, Vector3 dir, float maxDistance, float grow, uint layers, ref T visitor) where T : struct, IRayVisitor
     {
-        if (_root == Null)
+        if (_root == Null || (_layers[_root] & layers) == 0)
             return;
         var inv = new Vector3(Inverse(dir.X), Inverse(dir.Y), Inverse(dir.Z));
         var stack = _stack;
@@ -208,8 +228,8 @@ internal sealed class AabbTree
             var right = node.Right;
             var leftBox = grow > 0f ? _nodes[left].Box.Expanded(grow) : _nodes[left].Box;
             var rightBox = grow > 0f ? _nodes[right].Box.Expanded(grow) : _nodes[right].Box;
-            var hitLeft = leftBox.RayHit(origin, inv, maxDistance, out var tLeft);
-            var hitRight = rightBox.RayHit(origin, inv, maxDistance, out var tRight);
+            var hitLeft = leftBox.RayHit(origin, inv, maxDistance, out var tLeft) & (_layers[left] & layers) != 0;
+            var hitRight = rightBox.RayHit(origin, inv, maxDistance, out var tRight) & (_layers[right] & layers) != 0;
             if (count + 2 > stack.Length)
                 stack = GrowStack();
             if (hitLeft && hitRight)
@@ -251,7 +271,10 @@ internal sealed class AabbTree
         else
         {
             if (_highWater == _nodes.Length)
+            {
                 Array.Resize(ref _nodes, _nodes.Length * 2);
+                Array.Resize(ref _layers, _nodes.Length);
+            }
             id = _highWater++;
         }
         _nodes[id] = new Node { Parent = Null, Left = Null, Right = Null, Height = 0 };
@@ -298,6 +321,7 @@ internal sealed class AabbTree
         var newParent = Allocate();
         _nodes[newParent].Parent = oldParent;
         _nodes[newParent].Box = Bounds.Union(leafBox, _nodes[sibling].Box);
+        _layers[newParent] = _layers[leaf] | _layers[sibling];
         _nodes[newParent].Height = _nodes[sibling].Height + 1;
         _nodes[newParent].Left = sibling;
         _nodes[newParent].Right = leaf;
@@ -362,6 +386,7 @@ internal sealed class AabbTree
             var right = _nodes[index].Right;
             _nodes[index].Height = 1 + Math.Max(_nodes[left].Height, _nodes[right].Height);
             _nodes[index].Box = Bounds.Union(_nodes[left].Box, _nodes[right].Box);
+            _layers[index] = _layers[left] | _layers[right];
             index = _nodes[index].Parent;
         }
     }
@@ -395,6 +420,8 @@ internal sealed class AabbTree
                 g.Parent = iA;
                 a.Box = Bounds.Union(b.Box, g.Box);
                 c.Box = Bounds.Union(a.Box, f.Box);
+                _layers[iA] = _layers[iB] | _layers[iG];
+                _layers[iC] = _layers[iA] | _layers[iF];
                 a.Height = 1 + Math.Max(b.Height, g.Height);
                 c.Height = 1 + Math.Max(a.Height, f.Height);
             }
@@ -405,6 +432,8 @@ internal sealed class AabbTree
                 f.Parent = iA;
                 a.Box = Bounds.Union(b.Box, f.Box);
                 c.Box = Bounds.Union(a.Box, g.Box);
+                _layers[iA] = _layers[iB] | _layers[iF];
+                _layers[iC] = _layers[iA] | _layers[iG];
                 a.Height = 1 + Math.Max(b.Height, f.Height);
                 c.Height = 1 + Math.Max(a.Height, g.Height);
             }
@@ -428,6 +457,8 @@ internal sealed class AabbTree
                 e.Parent = iA;
                 a.Box = Bounds.Union(c.Box, e.Box);
                 b.Box = Bounds.Union(a.Box, d.Box);
+                _layers[iA] = _layers[iC] | _layers[iE];
+                _layers[iB] = _layers[iA] | _layers[iD];
                 a.Height = 1 + Math.Max(c.Height, e.Height);
                 b.Height = 1 + Math.Max(a.Height, d.Height);
             }
@@ -438,6 +469,8 @@ internal sealed class AabbTree
                 d.Parent = iA;
                 a.Box = Bounds.Union(c.Box, d.Box);
                 b.Box = Bounds.Union(a.Box, e.Box);
+                _layers[iA] = _layers[iC] | _layers[iD];
+                _layers[iB] = _layers[iA] | _layers[iE];
                 a.Height = 1 + Math.Max(c.Height, d.Height);
                 b.Height = 1 + Math.Max(a.Height, e.Height);
             }

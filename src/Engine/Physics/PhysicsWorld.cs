@@ -55,14 +55,16 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly AabbTree _moving = new();
     private readonly AabbTree _triggers = new();
     private readonly List<Collider>[] _sets = [new(), new(), new(), new()];
-    private readonly List<Collider> _queryCandidates = new();
-    private readonly List<Collider> _stepCandidates = new();
+    // Room up front for a busy mission (a crowd in the objective zones), so the lists do not grow
+    // in the middle of play.
+    private readonly List<Collider> _queryCandidates = new(64);
+    private readonly List<Collider> _stepCandidates = new(64);
     private readonly HashSet<long> _ignoredPairs = new();
     private readonly List<long> _ignoreScratch = new();
     private readonly uint[] _layerMatrix = new uint[32];
-    private readonly List<TriggerPair> _pairs = new();
-    private readonly Dictionary<long, int> _pairIndex = new();
-    private readonly List<TriggerEvent> _events = new();
+    private readonly List<TriggerPair> _pairs = new(128);
+    private readonly Dictionary<long, int> _pairIndex = new(128);
+    private readonly List<TriggerEvent> _events = new(128);
     private int _nextId;
     private int _stamp;
     private bool _bodiesDirty;
@@ -112,7 +114,7 @@ public sealed class PhysicsWorld : IEngineSystem
             return false;
         SyncForQuery();
         var visitor = new NearestRay(origin, direction, 0f, layerMask, triggers);
-        Cast(origin, direction, maxDistance, 0f, triggers, ref visitor);
+        Cast(origin, direction, maxDistance, 0f, layerMask, triggers, ref visitor);
         if (visitor.Collider is null)
             return false;
         hit = new RaycastHit(visitor.Collider, origin + direction * visitor.Distance, visitor.Normal, visitor.Distance);
@@ -145,7 +147,7 @@ public sealed class PhysicsWorld : IEngineSystem
             return 0;
         SyncForQuery();
         var visitor = new AllRay(origin, direction, layerMask, triggers, results);
-        Cast(origin, direction, maxDistance, 0f, triggers, ref visitor);
+        Cast(origin, direction, maxDistance, 0f, layerMask, triggers, ref visitor);
         if (results.Count > 1)
             results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return results.Count;
@@ -168,7 +170,7 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         SyncForQuery();
         var visitor = new NearestRay(origin, direction, radius, layerMask, triggers);
-        Cast(origin, direction, maxDistance, radius, triggers, ref visitor);
+        Cast(origin, direction, maxDistance, radius, layerMask, triggers, ref visitor);
         if (visitor.Collider is null)
             return false;
         var centre = origin + direction * visitor.Distance;
@@ -413,22 +415,35 @@ public sealed class PhysicsWorld : IEngineSystem
         Place(c);
     }
 
+    /// <summary>
+    /// An object moved to another physics layer: its colliders' leaves, and the layer sets the trees
+    /// keep above them, follow at once, so the next ray with a mask sees it where it is now.
+    /// </summary>
+    internal void LayerChanged(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { IsRegistered: true, Proxy: >= 0 } c)
+                TreeOf(c).LayerChanged(c.Proxy);
+    }
+
     /// <summary>A collider turned into a trigger (or back) changes trees.</summary>
     internal void TriggerFlagChanged(Collider c) => Replace(c);
 
     /// <summary>Runs a ray through the large colliders (often the floor, which then shortens it), then the trees.</summary>
-    private void Cast<T>(Vector3 origin, Vector3 direction, float maxDistance, float radius, TriggerInteraction triggers, ref T visitor)
+    private void Cast<T>(Vector3 origin, Vector3 direction, float maxDistance, float radius, int layerMask, TriggerInteraction triggers, ref T visitor)
         where T : struct, IRayVisitor
     {
+        var layers = (uint)layerMask;
         var large = _sets[LargeSet];
         for (var i = 0; i < large.Count && maxDistance >= 0f; i++)
             maxDistance = visitor.Visit(large[i], maxDistance);
         if (maxDistance < 0f)
             return;
-        _still.Raycast(origin, direction, maxDistance, radius, ref visitor);
-        _moving.Raycast(origin, direction, visitor.Reach(maxDistance), radius, ref visitor);
+        _still.Raycast(origin, direction, maxDistance, radius, layers, ref visitor);
+        _moving.Raycast(origin, direction, visitor.Reach(maxDistance), radius, layers, ref visitor);
         if (triggers == TriggerInteraction.Collide)
-            _triggers.Raycast(origin, direction, visitor.Reach(maxDistance), radius, ref visitor);
+            _triggers.Raycast(origin, direction, visitor.Reach(maxDistance), radius, layers, ref visitor);
     }
 
     /// <summary>Every collider whose box may touch <paramref name="box"/>, from the trees and the large list.</summary>
@@ -604,6 +619,38 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     public void OnEndOfFrame() => SyncAll();
+
+    /// <summary>
+    /// The old scene is gone: pairs with its colliders end without exit calls (nothing is left to hear
+    /// them), and the scratch lists let go of what they last held, so no stale collider keeps the
+    /// previous scene reachable until the new one's first query.
+    /// </summary>
+    public void OnSceneLoaded(Scene scene)
+    {
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        var write = 0;
+        for (var read = 0; read < pairs.Length; read++)
+        {
+            ref var p = ref pairs[read];
+            if (p.A.SceneObject.IsDestroyed || p.B.SceneObject.IsDestroyed)
+            {
+                _pairIndex.Remove(p.Key);
+                continue;
+            }
+            if (write != read)
+            {
+                pairs[write] = p;
+                _pairIndex[p.Key] = write;
+            }
+            write++;
+        }
+        if (write < _pairs.Count)
+            _pairs.RemoveRange(write, _pairs.Count - write);
+        _events.Clear();
+        _queryCandidates.Clear();
+        _stepCandidates.Clear();
+        MoveCandidates.Clear();
+    }
 
     private void FindTriggerPairs()
     {

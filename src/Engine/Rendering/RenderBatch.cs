@@ -8,6 +8,9 @@ public sealed class RenderBatch
 {
     internal readonly List<MeshRenderer> Members = new();
 
+    /// <summary>The frame the last member left (the world drops a batch that stays empty).</summary>
+    internal long EmptySince;
+
     internal RenderBatch(Mesh mesh, Material material)
     {
         Mesh = mesh;

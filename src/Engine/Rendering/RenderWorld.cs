@@ -14,6 +14,9 @@ public sealed class RenderWorld : IEngineSystem
     /// <summary>Most point lights the lighting shader takes at once.</summary>
     public const int MaxPointLights = 8;
 
+    /// <summary>Frames an empty batch is kept for a renderer to come back to it (a gun's tracers between bursts).</summary>
+    public const int EmptyBatchFrames = 600;
+
     private readonly Runtime _runtime;
     private readonly List<MeshRenderer> _static = new();
     private readonly List<RenderBatch> _batches = new();
@@ -208,7 +211,10 @@ public sealed class RenderWorld : IEngineSystem
             r.BatchSlot = -1;
             _dynamicCount--;
             if (members.Count == 0)
+            {
+                old.EmptySince = _runtime.Clock.FrameCount;
                 _pruneBatches = true;
+            }
         }
 
         if (!r.IsDrawable)
@@ -259,15 +265,23 @@ public sealed class RenderWorld : IEngineSystem
 
     void IEngineSystem.OnEndOfFrame()
     {
-        // Empty batches linger until now so the renderer never sees the list change under it mid-frame.
+        // Empty batches go only here, so the renderer never sees the list change under it mid-frame,
+        // and only once they have stayed empty a while: tracers and flashes empty their batch between
+        // shots, and making it again for the next one was garbage every burst.
         if (!_pruneBatches)
             return;
         _pruneBatches = false;
+        var frame = _runtime.Clock.FrameCount;
         for (var i = _batches.Count - 1; i >= 0; i--)
         {
             var b = _batches[i];
             if (b.Count > 0)
                 continue;
+            if (frame - b.EmptySince < EmptyBatchFrames)
+            {
+                _pruneBatches = true;
+                continue;
+            }
             _batches.RemoveAt(i);
             _batchByKey.Remove(((long)b.Mesh.Id << 32) | (uint)b.Material.Id);
         }

@@ -18,6 +18,9 @@ public partial class GameManager
     // "00" to "59", so the countdown builds one short text a second and nothing else.
     private static readonly string[] TwoDigits = MakeTwoDigits();
 
+    // Every text the countdown shows, each built the first time it is needed: no garbage a second.
+    private static readonly string?[] CountdownTexts = new string?[(int)BombCountdownSeconds + 1];
+
     // Whole seconds the bomb text shows now; -1 until it is first written.
     private int _shownBombSeconds = -1;
 
@@ -84,6 +87,13 @@ public partial class GameManager
     {
         if (wholeSeconds < 0)
             wholeSeconds = 0;
+        if (wholeSeconds < CountdownTexts.Length)
+            return CountdownTexts[wholeSeconds] ??= CountdownText(wholeSeconds);
+        return CountdownText(wholeSeconds);
+    }
+
+    private static string CountdownText(int wholeSeconds)
+    {
         var minutes = wholeSeconds / 60;
         var seconds = wholeSeconds % 60;
         var mm = minutes < TwoDigits.Length ? TwoDigits[minutes] : minutes.ToString(CultureInfo.InvariantCulture);

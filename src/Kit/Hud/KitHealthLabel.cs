@@ -23,8 +23,15 @@ public sealed class KitHealthLabel : Behaviour
     /// <summary>Builds the label's text from the shown health; null shows just the number.</summary>
     public Func<int, string>? formatText;
 
+    private const int RememberedTexts = 1024;
+
     private int _shown = int.MinValue;
     private float _barValue = float.NaN;
+
+    // Texts built so far, by the number shown: a fight moves the number over the same values again
+    // and again, and each text is built once instead of on every hit.
+    private string?[]? _texts;
+    private Func<int, string>? _textsFrom;
 
     /// <summary>The whole number on show.</summary>
     public int ShownHealth => _shown;
@@ -56,6 +63,8 @@ public sealed class KitHealthLabel : Behaviour
     public void Refresh()
     {
         _shown = int.MinValue;
+        if (_texts is not null)
+            Array.Clear(_texts);
         Show();
     }
 
@@ -86,7 +95,7 @@ public sealed class KitHealthLabel : Behaviour
         }
         try
         {
-            label.Text = formatText(whole);
+            label.Text = FormattedText(whole, formatText);
         }
         catch (Exception ex)
         {
@@ -94,5 +103,19 @@ public sealed class KitHealthLabel : Behaviour
             formatText = null;
             label.SetNumber(whole);
         }
+    }
+
+    private string FormattedText(int whole, Func<int, string> format)
+    {
+        if (!ReferenceEquals(format, _textsFrom))
+        {
+            _textsFrom = format;
+            if (_texts is not null)
+                Array.Clear(_texts);
+        }
+        if ((uint)whole >= RememberedTexts)
+            return format(whole);
+        _texts ??= new string?[RememberedTexts];
+        return _texts[whole] ??= format(whole);
     }
 }

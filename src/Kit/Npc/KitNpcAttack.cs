@@ -55,6 +55,14 @@ public sealed class KitNpcAttack : Behaviour
             _flash = muzzle.GetComponentInChildren<ParticleSystem>(includeInactive: true) ?? ParticlePresets.MuzzleFlash(SceneObject.Scene, Vector3.Zero, muzzle);
     }
 
+    protected override void OnStart()
+    {
+        // The tracers come with the NPC, so its first burst builds nothing in the middle of a fight.
+        if (tracers)
+            for (var i = 0; i < _tracers.Length; i++)
+                _tracers[i] ??= Tracer.Create(SceneObject.Scene, tracerColor);
+    }
+
     protected override void OnDestroyed()
     {
         foreach (var t in _tracers)

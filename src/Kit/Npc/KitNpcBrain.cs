@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironyard.Engine;
 using Ironyard.Engine.Navigation;
 using Ironyard.Engine.Physics;
@@ -77,8 +76,11 @@ public sealed class KitNpcBrain : Behaviour
     private NavAgent? _agent;
     private KitNpcAttack? _attack;
     private KitPlayer? _target;
-    private Routine? _burst;
-    private WaitSeconds? _shotWait;
+    // The burst in progress, as a timer: shots still to fire and when the next step is due. A
+    // routine per burst made ~200 bytes of garbage each time, every second or two per enemy.
+    private bool _bursting;
+    private int _burstShotsLeft;
+    private double _burstStepTime;
     private Vector3 _home;
     private Vector3 _lastKnown;
     private float _memory;
@@ -124,7 +126,6 @@ public sealed class KitNpcBrain : Behaviour
         IsHuntPlayerTrue = huntPlayer;
         _home = Position;
         _target ??= FindFirst<KitPlayer>();
-        _shotWait = Wait.Seconds(MathF.Max(burstShotInterval, 0.02f));
         // Spread the sight checks of a crowd over frames.
         _sightTimer = Services.Random.Range(0f, 0.2f);
         _idleTimer = Services.Random.Range(0.2f, 1.5f);
@@ -146,7 +147,12 @@ public sealed class KitNpcBrain : Behaviour
         if (dt <= 0f)
             return;
         Think(dt);
+        if (_bursting && Clock.Time >= _burstStepTime)
+            BurstStep();
     }
+
+    // Switched off or put away mid-burst: the burst is over (a routine would have been stopped too).
+    protected override void OnDeactivated() => _bursting = false;
 
     protected override void OnPhysicsStep()
     {
@@ -292,7 +298,7 @@ public sealed class KitNpcBrain : Behaviour
             _nextSidestep = now + Services.Random.Range(2f, 4f);
             _sidestepping = false;
         }
-        var shooting = _burst is { IsRunning: true };
+        var shooting = _bursting;
         if (_agent is { IsLive: true } agent)
         {
             agent.UpdateRotation = false;
@@ -326,7 +332,7 @@ public sealed class KitNpcBrain : Behaviour
 
         if (facing && !_sidestepping && _attack is { IsLive: true } && !shooting && now >= _nextBurstTime
             && KitHostLookup.IsRunning(_host))
-            _burst = StartRoutine(Burst());
+            StartBurst();
     }
 
     private void StartSidestep(NavAgent agent, KitPlayer target)
@@ -358,22 +364,27 @@ public sealed class KitNpcBrain : Behaviour
     }
 
     /// <summary>One burst: a few aimed shots, then a pause before the next may start.</summary>
-    private IEnumerator Burst()
+    private void StartBurst()
     {
-        // A world that is not running starts no burst.
-        if (!KitHostLookup.IsRunning(_host))
-            yield break;
         BurstsStarted++;
-        var random = Services.Random;
-        var shots = random.Range(Math.Max(1, burstMin), Math.Max(burstMin, burstMax) + 1);
-        for (var i = 0; i < shots; i++)
+        _bursting = true;
+        _burstShotsLeft = Services.Random.Range(Math.Max(1, burstMin), Math.Max(burstMin, burstMax) + 1);
+        BurstStep();
+    }
+
+    // One shot of the burst, or its end once the shots are spent or the fight is off; the last
+    // shot still gets its interval before the pause starts counting.
+    private void BurstStep()
+    {
+        if (_burstShotsLeft > 0 && State == KitNpcState.Attack && _target is not null && _attack is { IsLive: true } attack)
         {
-            if (State != KitNpcState.Attack || _target is null || _attack is not { IsLive: true } attack)
-                break;
+            _burstShotsLeft--;
             attack.Shoot(_target);
-            yield return _shotWait;
+            _burstStepTime = Clock.Time + MathF.Max(burstShotInterval, 0.02f);
+            return;
         }
-        _nextBurstTime = Clock.Time + random.Range(burstPauseMin, burstPauseMax);
+        _bursting = false;
+        _nextBurstTime = Clock.Time + Services.Random.Range(burstPauseMin, burstPauseMax);
     }
 
     // ---- from the body ----------------------------------------------------------------------------
@@ -393,7 +404,7 @@ public sealed class KitNpcBrain : Behaviour
         State = KitNpcState.Dead;
         isEnemydead = true;
         _canSee = false;
-        StopAllRoutines();
+        _bursting = false;
     }
 
     private static float DeltaAngle(float from, float to)

@@ -206,13 +206,23 @@ public class RaycastTests
         {
             var p = new Vector3(Next(-50, 50), Next(-5, 5), Next(-50, 50));
             var rot = MathUtil.Euler(Next(-40, 40), Next(0, 360), Next(-40, 40));
-            colliders.Add((i % 3) switch
+            Collider c = (i % 3) switch
             {
                 0 => s.Box($"b{i}", p, new Vector3(Next(0.2f, 6), Next(0.2f, 4), Next(0.2f, 6)), rot),
                 1 => s.Sphere($"s{i}", p, Next(0.2f, 2)),
                 _ => s.Capsule($"c{i}", p, Next(0.2f, 1), Next(1, 4), rot),
-            });
+            };
+            // A few layers, so rays with masks skip whole branches of the tree.
+            c.SceneObject.Layer = rng.Next(4) switch { 0 => 0, 1 => 8, 2 => 13, _ => 18 };
+            colliders.Add(c);
         }
+        CompareRays(120);
+        s.Tick();
+        CompareRays(120);
+
+        // Settled colliders change layer: the very next rays must see them on the new one.
+        for (var i = 2; i < colliders.Count; i += 5)
+            colliders[i].SceneObject.Layer = colliders[i].Layer == 13 ? 8 : 13;
         CompareRays(120);
 
         for (var i = 2; i < colliders.Count; i += 2)
@@ -231,8 +241,10 @@ public class RaycastTests
         void CompareRays(int count)
         {
             var all = new List<RaycastHit>();
+            int[] masks = [LayerMask.Everything, 1 << 0 | 1 << 8, 1 << 13, 1 << 8 | 1 << 18, 1 << 5];
             for (var r = 0; r < count; r++)
             {
+                var mask = masks[r % masks.Length];
                 var origin = new Vector3(Next(-60, 60), Next(-8, 8), Next(-60, 60));
                 var dir = Vector3.Normalize(new Vector3(Next(-1, 1), Next(-0.4f, 0.3f), Next(-1, 1)));
                 Collider? expected = null;
@@ -240,7 +252,7 @@ public class RaycastTests
                 var expectedCount = 0;
                 foreach (var c in colliders)
                 {
-                    if (c.Raycast(origin, dir, 80f, out var h))
+                    if ((mask & (1 << c.Layer)) != 0 && c.Raycast(origin, dir, 80f, out var h))
                     {
                         expectedCount++;
                         if (h.Distance < best)
@@ -250,11 +262,11 @@ public class RaycastTests
                         }
                     }
                 }
-                var got = s.World.Raycast(origin, dir, 80f, out var hit);
+                var got = s.World.Raycast(origin, dir, 80f, out var hit, mask);
                 Assert.Equal(expected is not null, got);
                 if (got)
                     Assert.Equal(best, hit.Distance, Tolerance);
-                Assert.Equal(expectedCount, s.World.RaycastAll(origin, dir, 80f, all));
+                Assert.Equal(expectedCount, s.World.RaycastAll(origin, dir, 80f, all, mask));
             }
         }
 

@@ -77,6 +77,21 @@ public class TriggerTests
         Assert.Equal(["enter:mover", "exit:mover"], f.ZoneLog.Events);
     }
 
+    [Fact]
+    public void A_new_scene_forgets_the_old_ones_pairs_without_calling_anyone()
+    {
+        var f = new Fixture();
+        f.MoveIn();
+        f.S.Run(3, 0.02f);
+        Assert.Equal(1, f.S.World.TriggerPairCount);
+        // A mission's end stops the clock: no step runs between its last frame and the next scene.
+        f.S.Runtime.Clock.Speed = 0f;
+        f.S.Runtime.LoadSceneNow(0);
+
+        Assert.Equal(0, f.S.World.TriggerPairCount);
+        Assert.DoesNotContain("exit:mover", f.ZoneLog.Events);
+    }
+
     [Theory]
     [InlineData("disable collider")]
     [InlineData("deactivate object")]

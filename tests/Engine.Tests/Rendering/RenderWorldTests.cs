@@ -31,7 +31,10 @@ public sealed class RenderWorldTests
 
         Assert.Equal(0, world.DynamicCount);
         Assert.Empty(world.StaticRenderers);
-        Assert.Empty(world.DynamicBatches); // empty batches are pruned at the end of the frame
+        // Empty batches stay a while for renderers that come back, then go at the end of a frame.
+        Assert.All(world.DynamicBatches, batch => Assert.Equal(0, batch.Count));
+        rt.Run(RenderWorld.EmptyBatchFrames, 1 / 60f);
+        Assert.Empty(world.DynamicBatches);
 
         off.SetActive(true);
         a.SceneObject.SetActive(true);

@@ -17,6 +17,9 @@ internal static class MissionDriver
     /// <summary>A shot no soldier survives.</summary>
     public const float Lethal = 100000f;
 
+    // Scratch lists, emptied again before each call returns: a static list that still held the last
+    // soldier shot kept that whole mission's scene alive into the next one, which the soak then
+    // counted as a scene the game had leaked.
     private static readonly List<KitNpcHealth> Enemies = new();
     private static readonly List<KitHitLocation> Locations = new();
     private static readonly List<BombAreaScript> Zones = new();
@@ -37,6 +40,7 @@ internal static class MissionDriver
         if (Enemies.Count == 0)
             return false;
         var enemy = Enemies[Math.Min(Enemies.Count - 1, (int)(pick * Enemies.Count))];
+        Enemies.Clear();
         var player = rt.FindFirst<KitPlayer>();
         var weapon = rt.FindFirst<KitWeapon>();
         Locations.Clear();
@@ -45,6 +49,7 @@ internal static class MissionDriver
         foreach (var l in Locations)
             if ((l.part == KitBodyPart.Head) == head)
                 spot = l;
+        Locations.Clear();
         var at = spot?.Position ?? enemy.Position;
         var from = at + new Vector3(0f, 0f, 2f);
         var hit = KitDamage.Bullet(amount, at, Vector3.Normalize(at - from), from, player?.SceneObject, weapon);
@@ -76,10 +81,17 @@ internal static class MissionDriver
     {
         Zones.Clear();
         rt.FindAll(Zones);
+        BombAreaScript? open = null;
         foreach (var z in Zones)
+        {
             if (z.IsLive && z.CurrentTaskObj is TaskObj.DefuseTheBomb or TaskObj.CaptureArea)
-                return z;
-        return null;
+            {
+                open = z;
+                break;
+            }
+        }
+        Zones.Clear();
+        return open;
     }
 
     /// <summary>The player put in the middle of an open objective zone; false when there is none.</summary>

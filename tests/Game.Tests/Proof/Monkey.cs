@@ -28,6 +28,9 @@ internal sealed class Monkey
 
     private const int History = 30;
 
+    /// <summary>Chance per event that the process is killed outright.</summary>
+    private const double KillChance = 0.0025;
+
     // Every name of the gameplay table ("1" to "20") and of the menu's ("1" to "39", "0" and "32" unused).
     private static readonly string[] TableNames = MakeNames(0, 39);
     private static readonly string[] GameplayNames = MakeNames(1, 20);
@@ -57,6 +60,15 @@ internal sealed class Monkey
     private GameManager? _lastMission;
     private GameRun _run;
 
+    // A mission's button was handled while not on screen (a start from the pause, a resume from the
+    // fail panel, a restart from play): no player gets the game there, so the checks of the mission's
+    // course (clock, pointer) wait until the menu has set things straight again.
+    private bool _offScript;
+
+    // The menu's cash grant is a button of its own ("29") that a finished video presses; the monkey may press it straight.
+    private const string MenuGrant = "29";
+    private bool _grantPressed;
+
     public Monkey(int seed)
     {
         _seed = seed;
@@ -72,6 +84,9 @@ internal sealed class Monkey
     public int EventsSurvived { get; private set; }
     public int MissionsSeen { get; private set; }
     public int Relaunches { get; private set; }
+
+    /// <summary>Relaunches that followed a killed process rather than the quit button.</summary>
+    public int Crashes { get; private set; }
     public int MaxObjects { get; private set; }
     public Dictionary<string, int> Tally { get; } = new(StringComparer.Ordinal);
 
@@ -94,10 +109,26 @@ internal sealed class Monkey
         _ledger.Mark(run.Store, run.Mission, run.Menu);
         var sceneBefore = run.Scene;
         var resets = run.Store.DeleteAllCount;
+        var videoBefore = run.Ads.Current is not null;
+        _grantPressed = false;
         string what;
+        var killed = false;
         try
         {
-            what = Act();
+            if (_rng.NextDouble() < KillChance)
+            {
+                // The process dies (a crash, the power, a kill from the task manager): the next start sees
+                // only what was saved, and every rule of progress must hold across that as across a step.
+                Relaunch(killed: true);
+                run = _run;
+                resets = run.Store.DeleteAllCount;
+                killed = true;
+                what = "the game is killed and started again";
+            }
+            else
+            {
+                what = Act();
+            }
             var frames = _rng.Next(1, 7);
             var dt = FrameLength();
             for (var f = 0; f < frames; f++)
@@ -126,15 +157,28 @@ internal sealed class Monkey
             _problems.Add(bad);
         StoreSchema.Check(run.Store, run.Menu?.GunsPrices.Length is > 0 and var g ? g : 10, _problems);
         // Only the menu's reset button deletes the profile, and only the menu pays the developer's test cash.
-        var reset = run.Store.DeleteAllCount != resets && sceneBefore == GameScenes.Menu;
-        var devCash = sceneBefore == GameScenes.Menu && MainMenuManager.DeveloperMode;
-        _ledger.Check(run.Store, run.Mission, run.Menu, reset, devCash, _problems);
+        var reset = !killed && run.Store.DeleteAllCount != resets && sceneBefore == GameScenes.Menu;
+        var devCash = !killed && sceneBefore == GameScenes.Menu && MainMenuManager.DeveloperMode;
+        _ledger.Check(run.Store, run.Mission, run.Menu, reset, devCash, _problems, videoEnded: videoBefore || _grantPressed);
         var speed = run.Runtime.Clock.Speed;
         if (speed is not (0f or 1f))
             _problems.Add($"the game clock runs at speed {speed}");
         // Nothing stops the clock in the menu or on a mission's briefing; only an ad on screen holds it.
         else if (speed == 0f && !run.Ads.IsHoldingGame && (run.LiveMenu is not null || run.LiveMission is { CurrentGameState: GameState.BeforeGamePlay }))
             _problems.Add($"the game clock stands still in the {SceneName(run.Scene)} with no ad on screen");
+        // In play only an ad holds the clock; a pause, the offer and the end panels leave play first.
+        else if (speed == 0f && !run.Ads.IsHoldingGame && !_offScript && run.LiveMission is { CurrentGameState: GameState.GamePlay })
+            _problems.Add("the game clock stands still in play with no ad on screen");
+        // Paused means paused: nothing moves behind the pause panel, with or without an ad over it.
+        else if (speed != 0f && !_offScript && run.LiveMission is { CurrentGameState: GameState.GamePause })
+            _problems.Add("the game clock runs behind the pause panel");
+        // The pointer is the player's outside play: locked there, no panel button can be clicked.
+        var input = run.Runtime.Services.Input;
+        if (input.PointerLocked && run.Ads.Current is null && !_offScript && run.LiveMission is not { CurrentGameState: GameState.GamePlay })
+            _problems.Add($"the pointer is locked in the {SceneName(run.Scene)}{(run.LiveMission is { } lm ? " (" + lm.CurrentGameState + ")" : "")}");
+        // The menu's start frees the pointer and runs the clock again: from there on the game is back on the player's road.
+        if (run.LiveMenu is not null)
+            _offScript = false;
         var objects = run.Runtime.CountObjects();
         MaxObjects = Math.Max(MaxObjects, objects);
         if (objects > ObjectCap)
@@ -144,7 +188,7 @@ internal sealed class Monkey
             return Report(index, string.Join(Environment.NewLine, _problems));
 
         if (run.Runtime.Services.Application.QuitRequested)
-            Relaunch();
+            Relaunch(killed: false);
         return null;
     }
 
@@ -165,14 +209,17 @@ internal sealed class Monkey
             _problems.Add($"briefing of env {key.Item1} level {key.Item2} holds {objects} objects, {first.Count} the first time:{Environment.NewLine}{SceneCensus.Diff(first.Census, SceneCensus.Take(run.Runtime))}");
     }
 
-    // The player closed the game with the quit button and starts it again on what was saved.
-    private void Relaunch()
+    // The player closed the game with the quit button, or the process was killed, and the game starts again on what was saved.
+    private void Relaunch(bool killed)
     {
         Relaunches++;
+        if (killed)
+            Crashes++;
         var store = _run.Store.Relaunched();
         _run = GameRun.Launch(_seed + Relaunches, store, AdSettings with { Seed = _seed + Relaunches }, _developer);
         _lastMission = null;
-        Remember("(relaunched on the saved profile)");
+        _offScript = false;
+        Remember(killed ? "(killed; relaunched on the saved profile)" : "(relaunched on the saved profile)");
     }
 
     private string Act()
@@ -283,8 +330,15 @@ internal sealed class Monkey
         var handler = run.Handler;
         if (handler is null)
             return $"handler(\"{name}\") - no handler";
+        var hidden = run.UI.FindButton(name) is null;
+        _grantPressed |= name == MenuGrant;
+        if (hidden && run.LiveMission is { } mission)
+        {
+            _ledger.OffScript(mission);
+            _offScript = true;
+        }
         handler.OnButtonClick(name);
-        return $"handler(\"{name}\"){(run.UI.FindButton(name) is null ? " (not on screen)" : "")}";
+        return $"handler(\"{name}\"){(hidden ? " (not on screen)" : "")}";
     }
 
     // A click at the middle of any control on screen: whatever is topmost there takes it, as for a player.
@@ -297,6 +351,7 @@ internal sealed class Monkey
         if (_controls.Count == 0)
             return "click a control (none on screen)";
         var control = _controls[_rng.Next(_controls.Count)];
+        _controls.Clear();
         run.UI.EnsureLayout();
         var at = control.ScreenRect.Center;
         var hit = run.UI.Click(at);

@@ -25,6 +25,7 @@ public sealed class MonkeyTests
         var first = Setting("IRONYARD_MONKEY_SEED", DefaultSeed);
         var seeds = Setting("IRONYARD_MONKEY_SEEDS", 1);
         var failures = new List<string>();
+        var (survived, missions, relaunches) = (0L, 0, 0);
         for (var s = 0; s < seeds; s++)
         {
             var seed = first + s;
@@ -32,13 +33,17 @@ public sealed class MonkeyTests
             var monkey = new Monkey(seed);
             var failure = monkey.Run(events);
             var tally = string.Join(", ", monkey.Tally.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"));
-            _output.WriteLine($"seed {seed}: {monkey.EventsSurvived} of {events} events survived, {monkey.MissionsSeen} missions, {monkey.Relaunches} relaunches, at most {monkey.MaxObjects} objects, {(DateTime.UtcNow - started).TotalSeconds:0.0}s ({tally})");
+            _output.WriteLine($"monkey seed {seed}: {monkey.EventsSurvived} of {events} events survived, {monkey.MissionsSeen} missions, {monkey.Relaunches} relaunches ({monkey.Crashes} after a kill), at most {monkey.MaxObjects} objects, {(DateTime.UtcNow - started).TotalSeconds:0.0}s ({tally})");
+            survived += monkey.EventsSurvived;
+            missions += monkey.MissionsSeen;
+            relaunches += monkey.Relaunches;
             if (failure is not null)
             {
                 _output.WriteLine(failure);
                 failures.Add(failure);
             }
         }
+        _output.WriteLine($"monkey total: {survived} of {(long)events * seeds} events survived over {seeds} seeds from {first}, {missions} missions, {relaunches} relaunches, {failures.Count} seeds failed");
         GameProcess.Reset();
         Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ironyard.Engine.Storage;
 using Ironyard.Game.Menu;
 using Ironyard.Game.Mission;
@@ -19,6 +20,27 @@ internal sealed class ProgressLedger
     private readonly List<GameManager> _missions = new();
     private MainMenuManager? _menu;
 
+    // What each mission had counted and paid when last checked. Weak, so a mission that is over
+    // does not keep its scene alive for the soak's heap figures.
+    private readonly ConditionalWeakTable<GameManager, MissionTally> _tallies = new();
+
+    private sealed class MissionTally
+    {
+        public int Kills;
+        public int HeadShots;
+        public int Paid;
+        public bool OffScript;
+    }
+
+    /// <summary>
+    /// The mission had a button handled that was not on screen. No player gets there (a resume from
+    /// the fail panel, a start from the pause), so the rules of a mission's course no longer bind it;
+    /// the store's rules still do.
+    /// </summary>
+    public void OffScript(GameManager mission) => _tallies.GetValue(mission, _ => new MissionTally()).OffScript = true;
+
+    public bool IsOffScript(GameManager mission) => _tallies.TryGetValue(mission, out var tally) && tally.OffScript;
+
     /// <summary>Remembers the store and the controllers as they are now; <see cref="Check"/> compares with this.</summary>
     public void Mark(ISettingsStore store, GameManager? mission, MainMenuManager? menu)
     {
@@ -35,7 +57,8 @@ internal sealed class ProgressLedger
     /// Every rule the change since <see cref="Mark"/> broke. <paramref name="reset"/>: the event was the
     /// reset-progress button; <paramref name="devCash"/>: the developer's test-cash button.
     /// </summary>
-    public void Check(ISettingsStore after, GameManager? mission, MainMenuManager? menu, bool reset, bool devCash, List<string> problems)
+    /// <param name="videoEnded">a video was on screen when the step began (only its end pays the menu's 1000), or the grant's own button was handled</param>
+    public void Check(ISettingsStore after, GameManager? mission, MainMenuManager? menu, bool reset, bool devCash, List<string> problems, bool videoEnded = true)
     {
         if (mission is not null && !_missions.Contains(mission))
             _missions.Add(mission);
@@ -44,14 +67,26 @@ internal sealed class ProgressLedger
         var cashBefore = Int(StoredKeys.totalcash);
         var cashAfter = after.GetInt(StoredKeys.totalcash);
         var spent = cashBefore - cashAfter;
-        CheckCash(cashBefore, cashAfter, shop, menu is not null || _menu is not null, reset, devCash, problems);
+        CheckCash(cashBefore, cashAfter, shop, menu is not null || _menu is not null, reset, devCash, videoEnded, problems);
+        var (kills, headShots) = CountMissions(problems);
 
         if (reset)
             return;
 
+        // Every kill and head shot a mission counts goes into the lifetime statistics at once, and nothing else does.
+        if (after.GetInt(StoredKeys.TotalKills) - Int(StoredKeys.TotalKills) != kills)
+            problems.Add($"\"{StoredKeys.TotalKills}\" rose by {after.GetInt(StoredKeys.TotalKills) - Int(StoredKeys.TotalKills)} while the missions counted {kills} kills{MissionText()}");
+        if (after.GetInt(StoredKeys.TotalHeadShots) - Int(StoredKeys.TotalHeadShots) != headShots)
+            problems.Add($"\"{StoredKeys.TotalHeadShots}\" rose by {after.GetInt(StoredKeys.TotalHeadShots) - Int(StoredKeys.TotalHeadShots)} while the missions counted {headShots} head shots{MissionText()}");
+
         foreach (var key in Lifetime)
             if (after.GetInt(key) < Int(key))
                 problems.Add($"\"{key}\" fell from {Int(key)} to {after.GetInt(key)}");
+
+        // Experience never goes back: a level up starts the next level's count from what was left over.
+        if (_before.ContainsKey(StoredKeys.LevelXP) && _before.ContainsKey(StoredKeys.CurrentXP)
+            && (after.GetInt(StoredKeys.LevelXP), after.GetInt(StoredKeys.CurrentXP)).CompareTo((Int(StoredKeys.LevelXP), Int(StoredKeys.CurrentXP))) < 0)
+            problems.Add($"experience went back from level {Int(StoredKeys.LevelXP)} + {Int(StoredKeys.CurrentXP)} to level {after.GetInt(StoredKeys.LevelXP)} + {after.GetInt(StoredKeys.CurrentXP)}");
 
         CheckUnlock(StoredKeys.levels1Indus, LevelLookup.Industrial, after, problems);
         CheckUnlock(StoredKeys.levels2Dust, LevelLookup.Dust, after, problems);
@@ -65,7 +100,7 @@ internal sealed class ProgressLedger
         CheckUpgrade(StoredKeys.Armour, StoredKeys.ArmourPrice, MainMenuManager.ArmourIncrease, after, spent, problems);
     }
 
-    private void CheckCash(int before, int after, MainMenuManager? shop, bool inMenu, bool reset, bool devCash, List<string> problems)
+    private void CheckCash(int before, int after, MainMenuManager? shop, bool inMenu, bool reset, bool devCash, bool videoEnded, List<string> problems)
     {
         var d = (long)after - before;
         if (d == 0 || (reset && after == 0) || (devCash && after == MainMenuManager.TestCash))
@@ -74,13 +109,26 @@ internal sealed class ProgressLedger
         {
             if (after == int.MaxValue)
                 return; // a full purse stays full
-            if (inMenu && d == MainMenuManager.VideoCash)
+            if (inMenu && d == MainMenuManager.VideoCash && videoEnded)
                 return;
             foreach (var gm in _missions)
             {
                 var fail = gm.KillReward + gm.HeadShotReward;
-                if (d == fail || d == fail + gm.LevelRewardOnSuccess)
+                // Played on from its fail panel, a mission off the player's road can end (and pay) more than once at a time.
+                if (IsOffScript(gm) && PaysInAll(d, fail, fail + gm.LevelRewardOnSuccess))
                     return;
+                if (d != fail && d != fail + gm.LevelRewardOnSuccess)
+                    continue;
+                // A mission pays once, from its end panel.
+                var tally = _tallies.GetValue(gm, _ => new MissionTally());
+                tally.Paid++;
+                if (tally.OffScript)
+                    return;
+                if (tally.Paid > 1)
+                    problems.Add($"a mission paid a second time ({d}){MissionText()}");
+                if (gm.CurrentGameState is not (GameState.GameFail or GameState.GameComplete))
+                    problems.Add($"a mission paid {d} in state {gm.CurrentGameState}{MissionText()}");
+                return;
             }
             problems.Add($"cash rose by {d} ({before} to {after}), which no reward pays{MissionText()}");
             return;
@@ -98,6 +146,31 @@ internal sealed class ProgressLedger
             if (value is int price && price == -d && IsPriceKey(key))
                 return;
         problems.Add($"cash fell by {-d} ({before} to {after}), which is no price of the shop");
+    }
+
+    private static bool PaysInAll(long d, int fail, int success)
+    {
+        for (var a = 0; a <= 3; a++)
+            for (var b = 0; a + b <= 3; b++)
+                if (a + b > 0 && d == (long)a * fail + (long)b * success)
+                    return true;
+        return false;
+    }
+
+    // Kills and head shots the missions counted since they were last checked; a head shot counts only with its kill.
+    private (int Kills, int HeadShots) CountMissions(List<string> problems)
+    {
+        var (kills, headShots) = (0, 0);
+        foreach (var gm in _missions)
+        {
+            var tally = _tallies.GetValue(gm, _ => new MissionTally());
+            kills += gm.EnemiesKilled - tally.Kills;
+            headShots += gm.HeadShots - tally.HeadShots;
+            (tally.Kills, tally.HeadShots) = (gm.EnemiesKilled, gm.HeadShots);
+            if (gm.HeadShots > gm.EnemiesKilled)
+                problems.Add($"{gm.HeadShots} head shots but {gm.EnemiesKilled} kills: a head shot counts only when it kills");
+        }
+        return (kills, headShots);
     }
 
     // The menu writes 1 into an environment it opens for the first time; a won mission raises it
@@ -120,7 +193,7 @@ internal sealed class ProgressLedger
         if (now == before || (before == 0 && now == 1))
             return;
         foreach (var gm in _missions)
-            if (gm.SelectedEnv == environment && now <= Math.Max(before, gm.currentLevel + 2))
+            if (gm.SelectedEnv == environment && now <= Math.Max(before, gm.currentLevel + 2) && (Won(gm) || IsOffScript(gm)))
                 return;
         problems.Add($"\"{key}\" rose from {before} to {now}, past anything a won level unlocks{MissionText()}");
     }
@@ -161,6 +234,12 @@ internal sealed class ProgressLedger
         if (p1 != p0 + p0 / 2)
             problems.Add($"\"{priceKey}\" went from {p0} to {p1}, not to {p0 + p0 / 2}");
     }
+
+    // A mission unlocks the next level once every objective is met, before its success panel shows
+    // (the player may still fall in the seconds before it: the level stays won).
+    private static bool Won(GameManager gm) =>
+        gm.CurrentGameState == GameState.GameComplete
+        || ((gm.IsKillObjectiveMet || gm.IsKillsTaskComplete) && gm.IsAreasCapturedDone && gm.IsBombDiffusedDone);
 
     private string MissionText()
     {

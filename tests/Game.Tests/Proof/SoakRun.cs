@@ -31,6 +31,7 @@ internal sealed class SoakRun
     private readonly List<string> _problems = new();
     private GameManager? _lastMission;
     private WeakReference? _previousScene;
+    private WeakReference? _twoBackScene;
 
     public SoakRun(int seed)
     {
@@ -47,6 +48,12 @@ internal sealed class SoakRun
 
     /// <summary>Briefings at which the mission before's scene was still reachable after a full collection.</summary>
     public int RetainedScenes { get; private set; }
+
+    /// <summary>
+    /// Briefings at which the scene of two missions back was still reachable: a leak that piles up,
+    /// where <see cref="RetainedScenes"/> alone would be one scene held too long.
+    /// </summary>
+    public int RetainedTwoBack { get; private set; }
 
     public int Won { get; private set; }
     public int Lost { get; private set; }
@@ -107,6 +114,9 @@ internal sealed class SoakRun
         var heap = GC.GetTotalMemory(forceFullCollection: true);
         if (_previousScene is { IsAlive: true })
             RetainedScenes++;
+        if (_twoBackScene is { IsAlive: true })
+            RetainedTwoBack++;
+        _twoBackScene = _previousScene;
         _previousScene = new WeakReference(Run.Runtime.ActiveScene);
         return (objects, census, heap);
     }

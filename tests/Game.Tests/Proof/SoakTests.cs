@@ -40,14 +40,14 @@ public sealed class SoakTests
         var counts = new Dictionary<(int, int), List<int>>();
         var firstCensus = new Dictionary<(int, int), Dictionary<string, int>>();
         var differences = new StringBuilder();
-        var heaps = new List<(int Env, int Level, long Bytes)>();
+        var briefings = new List<(int Env, int Level, int Objects, int AllObjects, long Bytes)>();
         var (env, level) = Route[0];
         var route = 1;
         soak.FromMainPanel(env, level);
         for (var i = 0; i < missions; i++)
         {
             var (objects, census, heap) = soak.Briefing();
-            heaps.Add((env, level, heap));
+            briefings.Add((env, level, objects, soak.Run.Runtime.CountObjects(), heap));
             if (!counts.TryGetValue((env, level), out var list))
             {
                 counts[(env, level)] = list = new List<int>();
@@ -85,23 +85,36 @@ public sealed class SoakTests
         }
 
         var seconds = (DateTime.UtcNow - started).TotalSeconds;
+        var heaps = briefings.Select(b => (b.Env, b.Level, b.Bytes)).ToList();
         var later = heaps.Skip(heaps.Count / 2).Select((h, k) => (h.Env, h.Level, Index: heaps.Count / 2 + k, h.Bytes)).ToList();
         var slope = Slope(later);
         var report = new StringBuilder();
-        report.AppendLine(CultureInfo.InvariantCulture, $"{missions} missions in {seconds:0.0}s: {soak.Won} won, {soak.Lost} lost, {soak.GivenUp} given up");
-        report.AppendLine(CultureInfo.InvariantCulture, $"the mission before's scene was still reachable at {soak.RetainedScenes} of {missions - 1} briefings");
-        report.AppendLine(CultureInfo.InvariantCulture, $"heap at the briefing: first {heaps[0].Bytes / 1024} KB, last {heaps[^1].Bytes / 1024} KB, median slope within each level over the last {later.Count} missions {slope / 1024:0.00} KB per mission");
+        report.AppendLine(CultureInfo.InvariantCulture, $"soak: {missions} missions in {seconds:0.0}s: {soak.Won} won, {soak.Lost} lost, {soak.GivenUp} given up");
+        report.AppendLine(CultureInfo.InvariantCulture, $"soak: the mission before's scene was still reachable at {soak.RetainedScenes} of {missions - 1} briefings, the one two missions back at {soak.RetainedTwoBack} of {Math.Max(0, missions - 2)}");
+        var (first, last) = (briefings[0], briefings[^1]);
+        report.AppendLine(CultureInfo.InvariantCulture, $"soak: objects at the briefing (all of the scene): first {first.AllObjects} (env {first.Env} level {first.Level}), last {last.AllObjects} (env {last.Env} level {last.Level}), max {briefings.Max(b => b.AllObjects)}, growth {last.AllObjects - first.AllObjects:+0;-0;0}");
+        report.AppendLine(CultureInfo.InvariantCulture, $"soak: heap at the briefing: first {first.Bytes / 1024} KB, last {last.Bytes / 1024} KB, max {briefings.Max(b => b.Bytes) / 1024} KB, growth {(last.Bytes - first.Bytes) / 1024:+0;-0;0} KB; median slope within each level over the last {later.Count} missions {slope / 1024:0.00} KB per mission");
+        // The first and last mission are usually different levels; each level against its own first visit says more.
         foreach (var ((e, l), list) in counts.OrderBy(p => p.Key))
-            report.AppendLine(CultureInfo.InvariantCulture, $"env {e} level {l}: objects {string.Join(", ", list.Distinct())} over {list.Count} briefings");
+        {
+            var visits = briefings.Where(b => b.Env == e && b.Level == l).ToList();
+            report.AppendLine(CultureInfo.InvariantCulture, $"soak: env {e} level {l}: level objects {string.Join(", ", list.Distinct())} over {list.Count} briefings; heap first {visits[0].Bytes / 1024} KB, last {visits[^1].Bytes / 1024} KB, growth {(visits[^1].Bytes - visits[0].Bytes) / 1024:+0;-0;0} KB");
+        }
         _output.WriteLine(report.ToString());
-        _output.WriteLine("heap at each briefing (KB): " + string.Join(" ", heaps.Select(h => h.Bytes / 1024)));
+        for (var i = 0; i < briefings.Count; i++)
+        {
+            var b = briefings[i];
+            var how = i < soak.Journal.Count ? soak.Journal[i] : "";
+            _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"mission {i,3}: env {b.Env} level {b.Level,2}: {b.Objects} level objects, {b.AllObjects} in all, heap {b.Bytes / 1024} KB | {how}"));
+        }
         _output.WriteLine(differences.ToString());
-        _output.WriteLine(string.Join(Environment.NewLine, soak.Journal));
         _output.WriteLine("exceptions logged: " + soak.Run.Failures.Count);
         GameProcess.Reset();
 
         foreach (var ((e, l), list) in counts)
             Assert.True(list.TrueForAll(c => c == list[0]), $"env {e} level {l}: briefing object counts {string.Join(", ", list)}\n{differences}\n{report}");
+        Assert.True(soak.RetainedTwoBack == 0, $"scenes of missions long over are still reachable\n{report}");
+        Assert.True(soak.RetainedScenes == 0, $"the mission before's scene is still reachable at a new briefing\n{report}");
         Assert.True(slope < SlopeLimit, $"the heap grows by {slope / 1024:0.0} KB per mission\n{report}");
         Assert.Empty(soak.Run.Failures);
     }

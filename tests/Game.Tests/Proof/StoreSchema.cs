@@ -135,6 +135,9 @@ internal static class StoreSchema
             if (problem is not null)
                 problems.Add($"\"{key}\": {problem}");
         }
+        // Each level of experience asks a quarter more than the one before, from the first level's target up.
+        if (store.HasKey(StoredKeys.TargetXP) && store.HasKey(StoredKeys.LevelXP) && TargetFor(store.GetInt(StoredKeys.LevelXP)) is var target && store.GetInt(StoredKeys.TargetXP) != target)
+            problems.Add($"TargetXP {store.GetInt(StoredKeys.TargetXP)} at experience level {store.GetInt(StoredKeys.LevelXP)}, where the target is {target}");
         if (store.HasKey(StoredKeys.TargetXP) && store.GetInt(StoredKeys.CurrentXP) >= store.GetInt(StoredKeys.TargetXP))
             problems.Add($"CurrentXP {store.GetInt(StoredKeys.CurrentXP)} is not below TargetXP {store.GetInt(StoredKeys.TargetXP)}");
         if (store.HasKey(StoredKeys.profile) && (!store.HasKey(StoredKeys.username) || !store.HasKey(StoredKeys.usergender)))
@@ -144,6 +147,14 @@ internal static class StoreSchema
     }
 
     private static readonly string NotText = new('\u0001', 1);
+
+    private static int TargetFor(int level)
+    {
+        long target = MainMenuManager.FirstTargetXP;
+        for (var n = 0; n < level && target < int.MaxValue; n++)
+            target = Math.Min(int.MaxValue, target + target / 4);
+        return (int)target;
+    }
 
     private static bool TryGunNumber(ReadOnlySpan<char> digits, out int gun)
     {
