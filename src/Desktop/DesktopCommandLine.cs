@@ -36,6 +36,9 @@ public static class DesktopCommandLine
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the game play itself (soak tests, demos)." };
     private static readonly Option<bool> Arena = new("--arena") { Description = "Start straight in a test arena." };
     private static readonly Option<bool> Demo = new("--demo") { Description = "Run the desktop's demo yard instead of the game (renderer checks)." };
+    private static readonly Option<string?> CaptureDraws = FileOption("--capture-draws", "FILE", "At exit, record the last frame's 3D draws (meshes, matrices, materials, lights) to FILE for the raylib-baseline benchmark.");
+    private static readonly Option<int?> MaxFps = IntOption("--max-fps", "N", "Cap the frame rate at N (0: no cap) in place of the game's own setting, for measurements.", 0, 10000);
+    private static readonly Option<string?> FrameReport = FileOption("--frame-report", "FILE", "At exit, write the frame times after start-up (percentiles, worst, draw calls) to FILE as JSON.");
 
     // Declared after the options it holds: static fields initialise in order.
     private static readonly RootCommand Root = BuildCommand();
@@ -77,6 +80,9 @@ public static class DesktopCommandLine
             Autoplay = result.GetValue(Autoplay),
             Arena = result.GetValue(Arena),
             Demo = result.GetValue(Demo),
+            FrameReport = result.GetValue(FrameReport),
+            CaptureDraws = result.GetValue(CaptureDraws),
+            MaxFps = result.GetValue(MaxFps),
         };
 
         CheckCombinations(options, result, errors);
@@ -90,6 +96,9 @@ public static class DesktopCommandLine
             Frames, ScreenshotFile, Profile, Seed, Offline, DeviceMemory, OsDescription, Scene, Environment, Level,
             Script, Fullscreen, Windowed, Width, Height, Vsync, RenderScale, Dev, Autoplay, Arena, Demo,
         };
+        root.Options.Add(FrameReport);
+        root.Options.Add(CaptureDraws);
+        root.Options.Add(MaxFps);
         return root;
     }
 
@@ -212,6 +221,32 @@ public static class DesktopCommandLine
 
             argument.AddError($"{name}: {problem}.");
             return null;
+        },
+    };
+
+    private static Option<string?> FileOption(string name, string helpName, string description) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        Arity = ArgumentArity.ExactlyOne,
+        CustomParser = argument =>
+        {
+            string token = SingleToken(argument);
+            string? full;
+            try
+            {
+                full = string.IsNullOrWhiteSpace(token) ? null : Path.GetFullPath(token);
+            }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                full = null;
+            }
+            if (full is null || Directory.Exists(full) || token.EndsWith('/') || token.EndsWith(Path.DirectorySeparatorChar))
+            {
+                argument.AddError($"{name}: '{token}' is not a usable file name.");
+                return null;
+            }
+            return full;
         },
     };
 

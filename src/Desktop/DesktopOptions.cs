@@ -50,6 +50,15 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
     public bool Arena { get; init; }
 
+    /// <summary>Absolute path of a JSON file to write the run's frame-time summary to at exit (benchmarks read it).</summary>
+    public string? FrameReport { get; init; }
+
+    /// <summary>Absolute path of a file to record the last frame's 3D draws into (the raylib-baseline benchmark replays it).</summary>
+    public string? CaptureDraws { get; init; }
+
+    /// <summary>Frame-rate cap for measurements (0: none); null leaves it to the game.</summary>
+    public int? MaxFps { get; init; }
+
     /// <summary>Run the desktop's demo yard instead of the game (renderer checks, screenshots, benchmarks).</summary>
     public bool Demo { get; init; }
 

@@ -43,6 +43,7 @@ public sealed class Host
     private readonly GameAudio audio;
 
     private readonly List<string> pendingShots = new(4);
+    private readonly ProcessFigures figures = new();
     private bool screenshotRequested;
     private bool debugToggleRequested;
     private bool fullscreenToggleRequested;
@@ -105,13 +106,15 @@ public sealed class Host
         var debug = new DebugOverlay(text);
         var feeder = new InputFeeder(services.Input);
         var frameTimes = new FrameTimeStats();
+        // Every frame after start-up, for --frame-report.
+        var frameLog = new FrameTimeHistogram();
         using var titleCard = new TitleCard();
         var script = new ScriptPlayer(options.Script);
         var autoplay = StartAutoplay(runtime, feeder);
 
         StartScenes(runtime);
 
-        var targetFps = screen.TargetFrameRate;
+        var targetFps = options.MaxFps ?? screen.TargetFrameRate;
         Raylib.SetTargetFPS(Math.Max(0, targetFps));
         var renderSize = (-1, -1);
         var clock = Stopwatch.GetTimestamp();
@@ -140,6 +143,10 @@ public sealed class Host
             {
                 frameTime = (float)Stopwatch.GetElapsedTime(clock, now).TotalSeconds;
                 frameTimes.Add(frameTime);
+                if (Frame > SettledAfter)
+                {
+                    frameLog.Add(frameTime, world.Stats.DrawCalls);
+                }
             }
             clock = now;
 
@@ -147,7 +154,7 @@ public sealed class Host
             {
                 screen.SetWindowSize(window.Width, window.Height);
             }
-            if (screen.TargetFrameRate != targetFps)
+            if (options.MaxFps is null && screen.TargetFrameRate != targetFps)
             {
                 targetFps = screen.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, targetFps));
@@ -198,7 +205,13 @@ public sealed class Host
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var capture = last && options.CaptureDraws is not null ? new DrawCapture() : null;
+            renderer.Capture = capture;
             var hasView = renderer.Render(world, size.Width, size.Height, screen.Width, screen.Height);
+            if (capture is not null)
+            {
+                capture.Save(options.CaptureDraws!, log);
+            }
             if (!hasView && !HasCanvas(ui))
             {
                 // Nothing to look at yet (no camera, no UI): the title card beats a black window.
@@ -210,6 +223,11 @@ public sealed class Host
             debug.Draw(runtime, frameTimes, world.Stats, size, screen.Width, screen.Height, overlayScale);
             WriteScreenshots(last);
             Raylib.EndDrawing();
+            if (Frame == 1)
+            {
+                ProcessFigures.LogFirstFrame(log);
+            }
+            figures.SampleHeap(Frame);
 
             feeder.ApplyPointerWishes(focused);
             runtime.EndFrame();
@@ -233,6 +251,11 @@ public sealed class Host
         }
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"closing after {Frame} frames (frame time p50 {frameTimes.Percentile(50f) * 1000f:0.0} ms, p99 {frameTimes.Percentile(99f) * 1000f:0.0} ms; last frame {world.Stats})"));
+        figures.LogMemory(log);
+        if (options.FrameReport is string report)
+        {
+            FrameReport.Write(report, frameLog, new FrameReport.RunInfo(Frame, SettledAfter, screen.Width, screen.Height, renderSize.Item1, renderSize.Item2, options.Environment, options.Level, targetFps), log);
+        }
         return finalShotFailed ? 1 : 0;
     }
 

@@ -3,6 +3,7 @@ using Ironyard.Desktop.Hosting;
 using Ironyard.Desktop.Platform;
 using Ironyard.Engine.Services;
 using Ironyard.Game.Audio;
+using Ironyard.Game.Audio.Synth;
 using Ironyard.Game.Menu;
 
 namespace Ironyard.Desktop;
@@ -28,6 +29,7 @@ public static class Program
             return DesktopCommandLine.ExitBadUsage;
         }
 
+        WarmSoundEffects();
         DesktopPaths paths = DesktopPaths.FromEnvironment(options.Profile);
         using var log = new FileLog(paths.LogFile, Console.Error);
         log.Info($"Ironyard starting; data in {paths.DataDirectory}, log in {log.FilePath ?? "standard error only"}");
@@ -68,6 +70,19 @@ public static class Program
                 log.Warn($"--level {level}: levels count from 1; the scene's default is used");
         }
     }
+
+    /// <summary>
+    /// Synthesising the sound effects takes a tenth of a second that the first frame does not need:
+    /// a worker makes them while the window opens and the fonts load, and the host finds them ready.
+    /// </summary>
+    private static void WarmSoundEffects() => Task.Run(static () =>
+    {
+        var library = GameSounds.Library;
+        foreach (var name in SoundNames.Effects)
+        {
+            library.Get(name);
+        }
+    });
 
     /// <summary>The game's synthesised effects, music and voice files, as the audio backend wants them.</summary>
     private static GameAudio SoundLibraryAudio()

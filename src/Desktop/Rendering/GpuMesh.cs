@@ -10,13 +10,10 @@ namespace Ironyard.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
-    private const int MatrixBytes = 64;
+    private const int MatrixBytes = InstanceBuffer.MatrixBytes;
 
     private Raylib_cs.Mesh _mesh;
     private bool _loaded;
-    private uint _instanceBuffer;
-    private int _instanceCapacity;
-    private int _instanceLocation = -1;
 
     private GpuMesh(Raylib_cs.Mesh mesh, int triangles)
     {
@@ -51,42 +48,30 @@ public sealed unsafe class GpuMesh : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="count"/> copies, one per model matrix (engine layout, which is the
-    /// column order the GPU reads), fed to the shader's per-instance matrix at
-    /// <paramref name="location"/>. The instance buffer lives with the mesh and only grows.
+    /// Draws <paramref name="count"/> copies, one per model matrix, reading the matrices from
+    /// <paramref name="instances"/> starting at <paramref name="first"/> (engine layout, which is the
+    /// column order the GPU reads) into the shader's per-instance matrix at <paramref name="location"/>.
+    /// The frame's instances all live in one buffer, uploaded once: rewriting a buffer that a draw of
+    /// the same frame still reads makes the software renderer finish everything queued first.
     /// </summary>
-    public void DrawInstanced(Matrix4x4* models, int count, int location)
+    public void DrawInstanced(InstanceBuffer instances, int first, int count, int location)
     {
-        if (Triangles == 0 || count <= 0 || location < 0)
+        if (Triangles == 0 || count <= 0 || location < 0 || instances.Id == 0)
             return;
-        EnsureInstanceBuffer(count, location);
-        Rlgl.UpdateVertexBuffer(_instanceBuffer, models, count * MatrixBytes, 0);
         if (!Rlgl.EnableVertexArray(_mesh.VaoId))
             return;
-        if (Indexed)
-            Rlgl.DrawVertexArrayElementsInstanced(0, Triangles * 3, null, count);
-        else
-            Rlgl.DrawVertexArrayInstanced(0, _mesh.VertexCount, count);
-        Rlgl.DisableVertexArray();
-    }
-
-    private void EnsureInstanceBuffer(int count, int location)
-    {
-        if (_instanceBuffer != 0 && count <= _instanceCapacity && location == _instanceLocation)
-            return;
-        if (_instanceBuffer != 0)
-            Rlgl.UnloadVertexBuffer(_instanceBuffer);
-        _instanceCapacity = Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)count));
-        _instanceLocation = location;
-        Rlgl.EnableVertexArray(_mesh.VaoId);
-        _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * MatrixBytes, true);
+        Rlgl.EnableVertexBuffer(instances.Id);
         for (uint column = 0; column < 4; column++)
         {
             var at = (uint)location + column;
             Rlgl.EnableVertexAttribute(at);
-            Rlgl.SetVertexAttribute(at, 4, 0x1406 /* GL_FLOAT */, false, MatrixBytes, (int)column * 16);
+            Rlgl.SetVertexAttribute(at, 4, 0x1406 /* GL_FLOAT */, false, MatrixBytes, first * MatrixBytes + (int)column * 16);
             Rlgl.SetVertexAttributeDivisor(at, 1);
         }
+        if (Indexed)
+            Rlgl.DrawVertexArrayElementsInstanced(0, Triangles * 3, null, count);
+        else
+            Rlgl.DrawVertexArrayInstanced(0, _mesh.VertexCount, count);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
     }
@@ -140,9 +125,6 @@ public sealed unsafe class GpuMesh : IDisposable
         if (!_loaded)
             return;
         _loaded = false;
-        if (_instanceBuffer != 0)
-            Rlgl.UnloadVertexBuffer(_instanceBuffer);
-        _instanceBuffer = 0;
         if (Triangles > 0)
             Raylib.UnloadMesh(_mesh);
         _mesh = default;

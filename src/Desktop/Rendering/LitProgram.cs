@@ -1,42 +1,43 @@
-using Ironyard.Engine.Rendering;
 using Raylib_cs;
 using EngineMaterial = Ironyard.Engine.Rendering.Material;
 
 namespace Ironyard.Desktop.Rendering;
 
 /// <summary>
-/// One build of the lighting shader (single meshes, or instanced) with its uniform locations. The
+/// One build of the lighting shader (see <see cref="LitVariant"/>) with its uniform locations. The
 /// renderer draws through it directly (bind, set what changed, draw the vertex array): raylib's
 /// DrawMesh re-sends every matrix and texture per call, which is most of a draw's cost on a
-/// software renderer. Frame values (camera, sun, lights, fog) are set once a frame; material values
-/// only when the material drawn changes.
+/// software renderer. Frame values (camera, sun, fog) are sent the first time a frame uses the
+/// build; material values and the light list only when they differ from what the build already holds.
 /// </summary>
 public sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader _shader;
     private readonly int _mvp, _model;
-    private readonly int _baseColor, _emission, _specular, _unlit, _pattern, _patternColor, _patternScale;
-    private readonly int _viewPos, _sunDirection, _sunColor, _ambientSky, _ambientGround, _lightCount, _lightPosRange, _lightColor;
-    private readonly int _fogMode, _fogColor, _fogParams;
+    private readonly int _baseColor, _emission, _specular, _patternColor, _patternScale;
+    private readonly int _viewPos, _sunDirection, _sunColor, _ambientSky, _ambientGround, _lightCount, _lightPosition, _lightColor;
+    private readonly int _fogColor, _fogParams;
     private readonly Vector4[] _lightPositions = new Vector4[ShaderSources.MaxPointLights];
     private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxPointLights];
     private int _lastMaterialId = -1;
     private int _lastMaterialVersion = -1;
+    private long _frame = -1;
+    private uint _lightMask;
+    private PointLightSet? _lights;
+    private bool _inWorldSpace;
 
-    public LitProgram(bool instanced)
+    public LitProgram(LitVariant variant)
     {
-        Instanced = instanced;
-        _shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragment);
+        Variant = variant;
+        _shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(variant.Instanced), ShaderSources.LitFragment(variant));
         IsValid = Raylib.IsShaderValid(_shader);
-        InstanceLocation = instanced && IsValid ? Raylib.GetShaderLocationAttrib(_shader, "instanceTransform") : -1;
+        InstanceLocation = variant.Instanced && IsValid ? Raylib.GetShaderLocationAttrib(_shader, "instanceTransform") : -1;
         _mvp = Location("mvp");
         _model = Location("matModel");
 
         _baseColor = Location("baseColor");
         _emission = Location("emission");
         _specular = Location("specular");
-        _unlit = Location("unlit");
-        _pattern = Location("pattern");
         _patternColor = Location("patternColor");
         _patternScale = Location("patternScale");
         _viewPos = Location("viewPos");
@@ -45,67 +46,88 @@ public sealed unsafe class LitProgram : IDisposable
         _ambientSky = Location("ambientSky");
         _ambientGround = Location("ambientGround");
         _lightCount = Location("lightCount");
-        _lightPosRange = Location("lightPosRange");
+        _lightPosition = Location("lightPosInvRange2");
         _lightColor = Location("lightColor");
-        _fogMode = Location("fogMode");
         _fogColor = Location("fogColor");
         _fogParams = Location("fogParams");
     }
 
-    public bool Instanced { get; }
+    public LitVariant Variant { get; }
 
     /// <summary>False when the driver refused the shader.</summary>
     public bool IsValid { get; }
 
-    /// <summary>First attribute slot of the per-instance matrix (four in a row); -1 for the single-mesh build.</summary>
+    /// <summary>First attribute slot of the per-instance matrix (four in a row); -1 for the single-mesh builds.</summary>
     public int InstanceLocation { get; }
 
     /// <summary>Makes this the program the next draws use.</summary>
     public void Use() => Rlgl.EnableShader(_shader.Id);
 
-    /// <summary>For geometry already in world space, and for instanced draws: mvp is the view-projection.</summary>
+    /// <summary>
+    /// For geometry already in world space, and for instanced draws: mvp is the view-projection.
+    /// Sent only when a lone mesh's matrices replaced it since. Call after <see cref="Use"/>.
+    /// </summary>
     public void SetWorldSpace(in Matrix4x4 viewProjection)
     {
+        if (_inWorldSpace)
+            return;
+        _inWorldSpace = true;
         if (_mvp >= 0) Rlgl.SetUniformMatrix(_mvp, viewProjection);
         if (_model >= 0) Rlgl.SetUniformMatrix(_model, Matrix4x4.Identity);
     }
 
-    /// <summary>For one mesh with its own model matrix (raylib layout).</summary>
+    /// <summary>For one mesh with its own model matrix (raylib layout). Call after <see cref="Use"/>.</summary>
     public void SetModel(in Matrix4x4 viewProjection, in Matrix4x4 model)
     {
+        _inWorldSpace = false;
         if (_mvp >= 0) Rlgl.SetUniformMatrix(_mvp, viewProjection * model);
         if (_model >= 0) Rlgl.SetUniformMatrix(_model, model);
     }
 
-    /// <summary>Camera, sun, ambient, point lights and fog for this frame.</summary>
-    public void SetFrame(in FrameLighting frame, List<Light> pointLights)
+    /// <summary>Camera, sun, ambient and fog, sent once per frame number; also forgets what it sent last frame.</summary>
+    public void SetFrame(long frameNumber, in FrameLighting frame, PointLightSet lights)
     {
+        if (frameNumber == _frame)
+            return;
+        _frame = frameNumber;
         SetVec3(_viewPos, frame.ViewPosition);
         SetVec3(_sunDirection, frame.SunDirection);
         SetVec3(_sunColor, frame.SunColor);
         SetVec3(_ambientSky, frame.AmbientSky);
         SetVec3(_ambientGround, frame.AmbientGround);
-        SetInt(_fogMode, frame.FogMode);
         SetVec3(_fogColor, frame.FogColor);
         SetVec3(_fogParams, frame.FogParams);
+        _lights = lights;
+        // The lights moved and a new frame may follow a scene change that reused ids: resend both.
+        _lightMask = uint.MaxValue;
+        _lastMaterialId = -1;
+        _inWorldSpace = false;
+    }
 
-        var count = Math.Min(pointLights.Count, ShaderSources.MaxPointLights);
-        for (var i = 0; i < count; i++)
+    /// <summary>Sends the lights of the frame's set picked by <paramref name="mask"/> (bit i for light i), in the set's order.</summary>
+    public void SetLights(uint mask)
+    {
+        if (mask == _lightMask || _lights is null)
+            return;
+        _lightMask = mask;
+        var count = 0;
+        for (var i = 0; i < _lights.Count; i++)
         {
-            var l = pointLights[i];
-            _lightPositions[i] = new Vector4(l.SceneObject.Position, MathF.Max(0.01f, l.Range));
-            _lightColors[i] = RaylibColors.ToVector3(l.Color) * l.Intensity;
+            if ((mask & (1u << i)) == 0)
+                continue;
+            var r = _lights.Range(i);
+            _lightPositions[count] = new Vector4(_lights.Position(i), 1f / (r * r));
+            _lightColors[count] = _lights.Color(i);
+            count++;
         }
         SetInt(_lightCount, count);
-        if (count > 0)
+        if (count > 0 && _lightPosition >= 0 && _lightColor >= 0)
         {
             fixed (Vector4* p = _lightPositions)
-                Raylib.SetShaderValueV(_shader, _lightPosRange, p, ShaderUniformDataType.Vec4, count);
+                Raylib.SetShaderValueV(_shader, _lightPosition, p, ShaderUniformDataType.Vec4, count);
             fixed (Vector3* c = _lightColors)
                 Raylib.SetShaderValueV(_shader, _lightColor, c, ShaderUniformDataType.Vec3, count);
         }
-        // A new frame may follow a scene change that reused ids: always resend the first material.
-        _lastMaterialId = -1;
     }
 
     /// <summary>Sends a material's values unless they are the ones already in the shader.</summary>
@@ -121,8 +143,6 @@ public sealed unsafe class LitProgram : IDisposable
         SetVec4(_baseColor, color);
         SetVec3(_emission, RaylibColors.ToVector3(m.EffectiveEmission));
         SetFloat(_specular, m.Specular);
-        SetInt(_unlit, m.Unlit ? 1 : 0);
-        SetInt(_pattern, (int)m.Pattern);
         SetVec3(_patternColor, RaylibColors.ToVector3(m.PatternColor));
         SetFloat(_patternScale, m.PatternScale);
     }

@@ -14,35 +14,52 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
     private readonly StaticGeometry _static = new();
-    private readonly LitProgram _merged;
-    private readonly LitProgram _instanced;
+    private readonly LitPrograms _programs = new();
     private readonly SkyPass _sky;
     private readonly ParticlePass _particles;
     private readonly List<Light> _pointLights = new(ShaderSources.MaxPointLights);
+    private readonly PointLightSet _lights = new();
+    private readonly DrawQueue _opaque = new();
+    private readonly InstanceBuffer _instanceBuffer = new();
     private Matrix4x4[] _instances = new Matrix4x4[256];
-    private bool _mergedInWorldSpace;
+    private uint[] _instanceMasks = new uint[256];
+    private float[] _instanceDistances = new float[256];
+    private InstanceSlot[] _slots = new InstanceSlot[64];
+    private int _instanceCount;
+    private long _frameNumber;
+    private int _preparedStaticVersion = int.MinValue;
+    private int _fogMode;
 
     public SceneRenderer()
     {
-        _merged = new LitProgram(instanced: false);
-        _instanced = new LitProgram(instanced: true);
+        var probe = _programs.Get(new LitVariant(0, false, true, 0, true));
+        _programs.Get(new LitVariant(0, false, true, 0, false));
         _sky = new SkyPass();
         _particles = new ParticlePass();
+        InstanceLocation = probe.InstanceLocation;
         // Slots 0 to 3 carry the meshes' own positions, texture coordinates, normals and colours:
         // a per-instance matrix landing there would overwrite them, so such a driver gets plain draws.
-        InstancingEnabled = _instanced.InstanceLocation >= 4;
+        InstancingEnabled = InstanceLocation >= 4;
     }
 
     /// <summary>Whether repeated meshes are drawn instanced (false only with a driver that placed the instance matrix badly).</summary>
     public bool InstancingEnabled { get; }
 
     /// <summary>First attribute slot of the per-instance matrix, for the log.</summary>
-    public int InstanceLocation => _instanced.InstanceLocation;
+    public int InstanceLocation { get; }
 
     /// <summary>False when a shader failed to build; the log says which.</summary>
-    public bool ShadersValid => _merged.IsValid && _instanced.IsValid && _sky.IsValid && _particles.IsValid;
+    public bool ShadersValid => _programs.AllValid && _sky.IsValid && _particles.IsValid;
+
+    /// <summary>Builds of the lighting shader made so far (one per material look in use).</summary>
+    public int ProgramCount => _programs.Count;
 
     public ViewTarget Target { get; } = new();
+
+    /// <summary>When set, the next frame drawn is recorded into it (then it is let go): see <see cref="DrawCapture"/>.</summary>
+    public DrawCapture? Capture { get; set; }
+
+    private DrawCapture? _capture;
 
     public StaticGeometry Static => _static;
 
@@ -94,14 +111,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         var eye = camera.SceneObject.Position;
         var env = world.Environment;
         var frame = FrameLighting.From(env, world.Sun, eye);
+        _frameNumber++;
+        _fogMode = frame.FogMode;
 
-        Raylib.ClearBackground(RaylibColors.ToRaylib(camera.ClearToSky ? env.SkyHorizon : camera.ClearColor with { A = 1f }));
+        var clear = camera.ClearToSky ? env.SkyHorizon : camera.ClearColor with { A = 1f };
+        Raylib.ClearBackground(RaylibColors.ToRaylib(clear));
 
         _static.Update(world);
+        PrepareStaticPrograms();
         world.GetPointLights(eye, _pointLights);
-        _merged.SetFrame(frame, _pointLights);
-        _instanced.SetFrame(frame, _pointLights);
-        _instanced.SetWorldSpace(viewProjection);
+        _lights.Fill(_pointLights);
+        _capture = Capture;
+        Capture = null;
+        _capture?.BeginFrame(w, h, view, projection, RaylibColors.ToVector4(clear), frame, _lights);
+
+        // Work out everything the frame draws before drawing any of it, so the instance matrices go
+        // up in one piece.
+        _opaque.Clear();
+        _instanceCount = 0;
+        QueueStatic(frustum, eye, ref stats);
+        QueueDynamic(world, frustum, eye, transparent: false, ref stats);
+        var transparentSlots = QueueDynamic(world, frustum, eye, transparent: true, ref stats);
+        _opaque.Sort();
+        if (_instanceCount > 0)
+        {
+            fixed (Matrix4x4* models = _instances)
+                _instanceBuffer.Upload(models, _instanceCount);
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(projection);
@@ -109,9 +145,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        _mergedInWorldSpace = false;
-        DrawStatic(frustum, viewProjection, transparent: false, ref stats);
-        DrawDynamic(world, frustum, viewProjection, transparent: false, ref stats);
+        DrawOpaque(world, viewProjection, frame, ref stats);
 
         if (camera.ClearToSky)
         {
@@ -126,12 +160,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetMatrixModelView(view);
             stats.DrawCalls++;
             stats.Triangles += 2;
+            if (_capture is not null)
+                _capture.Sky = true;
         }
 
         // See-through surfaces last, over everything opaque, without hiding each other.
         Rlgl.DisableDepthMask();
-        DrawStatic(frustum, viewProjection, transparent: true, ref stats);
-        DrawDynamic(world, frustum, viewProjection, transparent: true, ref stats);
+        DrawStaticTransparent(frustum, viewProjection, frame, ref stats);
+        DrawDynamicTransparent(world, viewProjection, frame, transparentSlots, ref stats);
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
 
@@ -141,7 +177,276 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         FlatProjection(w, h);
+        _capture = null;
         return stats;
+    }
+
+    /// <summary>Where a dynamic batch's visible instances sit in the frame's instance list.</summary>
+    private readonly record struct InstanceSlot(int Batch, int First, int Count, uint LightMask);
+
+    /// <summary>A freshly merged level gets its shader builds compiled now rather than on first sight.</summary>
+    private void PrepareStaticPrograms()
+    {
+        if (_static.Rebuilds == _preparedStaticVersion)
+            return;
+        _preparedStaticVersion = _static.Rebuilds;
+        for (var i = 0; i < _static.BatchCount; i++)
+            _programs.Prepare(LitVariant.For(_static.Material(i), _fogMode, instanced: false));
+    }
+
+    private void QueueStatic(in Frustum frustum, Vector3 eye, ref RenderStats stats)
+    {
+        for (var i = 0; i < _static.BatchCount; i++)
+        {
+            if (_static.Material(i).Transparent || _static.Mesh(i).IsEmpty)
+                continue;
+            var bounds = _static.Bounds(i);
+            if (!frustum.Intersects(bounds))
+            {
+                stats.Culled++;
+                continue;
+            }
+            var material = _static.Material(i);
+            _opaque.Add(new QueuedDraw(QueuedDrawKind.Static, i, 0, 1, _lights.MaskFor(bounds), DrawQueue.DistanceSquared(eye, bounds),
+                LitVariant.For(material, _fogMode, instanced: false).Key, material.Id, StaticGeometry.IsFloor(bounds)));
+        }
+    }
+
+    /// <summary>
+    /// Culls the moving renderers and writes the visible ones' matrices into the frame's instance
+    /// list, grouped by the lights that reach them. Opaque ones go into the queue; see-through ones
+    /// are listed in slots (returned: how many) and drawn later in batch order.
+    /// </summary>
+    private int QueueDynamic(RenderWorld world, in Frustum frustum, Vector3 eye, bool transparent, ref RenderStats stats)
+    {
+        var slots = 0;
+        var batches = world.DynamicBatches;
+        for (var b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            var material = batch.Material;
+            if (material.Transparent != transparent || batch.Count == 0)
+                continue;
+            var renderers = batch.Renderers;
+            EnsureInstances(_instanceCount + renderers.Count);
+            var bounds = batch.Mesh.Bounds;
+            var first = _instanceCount;
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var model = renderers[i].ModelMatrix;
+                var box = bounds.Transform(model);
+                if (!frustum.Intersects(box))
+                {
+                    stats.Culled++;
+                    continue;
+                }
+                _instances[_instanceCount] = model;
+                _instanceMasks[_instanceCount] = _lights.MaskFor(box);
+                _instanceDistances[_instanceCount] = DrawQueue.DistanceSquared(eye, box);
+                _instanceCount++;
+            }
+            var visible = _instanceCount - first;
+            if (visible == 0 || _meshes.Get(batch.Mesh).IsEmpty)
+            {
+                _instanceCount = first;
+                continue;
+            }
+            if (transparent)
+            {
+                // See-through instances keep their order (they blend over each other), lit by every
+                // light that reaches any of them.
+                var union = 0u;
+                for (var k = first; k < first + visible; k++)
+                    union |= _instanceMasks[k];
+                if (slots == _slots.Length)
+                    Array.Resize(ref _slots, slots * 2);
+                _slots[slots++] = new InstanceSlot(b, first, visible, union);
+                continue;
+            }
+            GroupByLights(first, visible);
+            var singleKey = LitVariant.For(material, _fogMode, instanced: false).Key;
+            var instancedKey = LitVariant.For(material, _fogMode, instanced: true).Key;
+
+            // Each run of instances lit by the same lights is one draw (one of a kind: a plain draw,
+            // which is cheaper than an instanced one; no instancing: plain draws all the way).
+            var start = first;
+            while (start < first + visible)
+            {
+                var mask = _instanceMasks[start];
+                var end = start + 1;
+                var nearest = _instanceDistances[start];
+                while (end < first + visible && _instanceMasks[end] == mask)
+                {
+                    nearest = MathF.Min(nearest, _instanceDistances[end]);
+                    end++;
+                }
+                var run = end - start;
+                if (run > 1 && InstancingEnabled)
+                {
+                    _opaque.Add(new QueuedDraw(QueuedDrawKind.Instanced, b, start, run, mask, nearest, instancedKey, material.Id));
+                }
+                else
+                {
+                    for (var k = start; k < end; k++)
+                        _opaque.Add(new QueuedDraw(QueuedDrawKind.Single, b, k, 1, mask, _instanceDistances[k], singleKey, material.Id));
+                }
+                start = end;
+            }
+        }
+        return slots;
+    }
+
+    /// <summary>Sorts a stretch of the instance list by light mask (insertion sort: a batch's visible instances are few, and mostly in order already).</summary>
+    private void GroupByLights(int first, int count)
+    {
+        for (var i = first + 1; i < first + count; i++)
+        {
+            var mask = _instanceMasks[i];
+            if (_instanceMasks[i - 1] <= mask)
+                continue;
+            var model = _instances[i];
+            var distance = _instanceDistances[i];
+            var j = i - 1;
+            while (j >= first && _instanceMasks[j] > mask)
+            {
+                _instances[j + 1] = _instances[j];
+                _instanceMasks[j + 1] = _instanceMasks[j];
+                _instanceDistances[j + 1] = _instanceDistances[j];
+                j--;
+            }
+            _instances[j + 1] = model;
+            _instanceMasks[j + 1] = mask;
+            _instanceDistances[j + 1] = distance;
+        }
+    }
+
+    private void EnsureInstances(int count)
+    {
+        if (_instances.Length >= count)
+            return;
+        var size = Math.Max(count, _instances.Length * 2);
+        Array.Resize(ref _instances, size);
+        Array.Resize(ref _instanceMasks, size);
+        Array.Resize(ref _instanceDistances, size);
+    }
+
+    private LitProgram Program(EngineMaterial material, bool instanced, in FrameLighting frame)
+    {
+        var program = _programs.Get(LitVariant.For(material, _fogMode, instanced));
+        program.SetFrame(_frameNumber, frame, _lights);
+        program.Use();
+        program.SetMaterial(material);
+        return program;
+    }
+
+    private void DrawOpaque(RenderWorld world, in Matrix4x4 viewProjection, in FrameLighting frame, ref RenderStats stats)
+    {
+        var batches = world.DynamicBatches;
+        for (var q = 0; q < _opaque.Count; q++)
+        {
+            ref readonly var draw = ref _opaque[q];
+            if (draw.Kind == QueuedDrawKind.Static)
+            {
+                var material = _static.Material(draw.Batch);
+                var gpu = _static.Mesh(draw.Batch);
+                var program = Program(material, instanced: false, frame);
+                program.SetWorldSpace(viewProjection);
+                program.SetLights(draw.LightMask);
+                BeginSides(material);
+                gpu.Draw();
+                EndSides(material);
+                _capture?.Add(_static.Source(draw.Batch), Matrix4x4.Identity, material, program.Variant, draw.LightMask);
+                stats.DrawCalls++;
+                stats.StaticDraws++;
+                stats.Triangles += gpu.Triangles;
+                continue;
+            }
+
+            var dynamic = batches[draw.Batch];
+            var mesh = _meshes.Get(dynamic.Mesh);
+            DrawDynamicRun(mesh, dynamic.Material, draw.Kind == QueuedDrawKind.Instanced, draw.First, draw.Count, draw.LightMask, viewProjection, frame, ref stats);
+            CaptureRun(dynamic, draw.First, draw.Count, draw.LightMask);
+        }
+    }
+
+    private void DrawDynamicRun(GpuMesh gpu, EngineMaterial material, bool instanced, int first, int count, uint lightMask, in Matrix4x4 viewProjection, in FrameLighting frame, ref RenderStats stats)
+    {
+        BeginSides(material);
+        if (instanced)
+        {
+            var program = Program(material, instanced: true, frame);
+            program.SetWorldSpace(viewProjection);
+            program.SetLights(lightMask);
+            gpu.DrawInstanced(_instanceBuffer, first, count, InstanceLocation);
+            stats.DrawCalls++;
+            stats.InstancedDraws++;
+            stats.Instances += count;
+        }
+        else
+        {
+            var program = Program(material, instanced: false, frame);
+            program.SetLights(lightMask);
+            for (var i = first; i < first + count; i++)
+            {
+                program.SetModel(viewProjection, RaylibMatrices.ToRaylib(_instances[i]));
+                gpu.Draw();
+                stats.DrawCalls++;
+            }
+        }
+        EndSides(material);
+        stats.Triangles += gpu.Triangles * count;
+    }
+
+    private void CaptureRun(Engine.Rendering.RenderBatch batch, int first, int count, uint lightMask)
+    {
+        if (_capture is null)
+            return;
+        var variant = LitVariant.For(batch.Material, _fogMode, instanced: false);
+        for (var i = first; i < first + count; i++)
+            _capture.Add(batch.Mesh, RaylibMatrices.ToRaylib(_instances[i]), batch.Material, variant, lightMask);
+    }
+
+    private void DrawStaticTransparent(in Frustum frustum, in Matrix4x4 viewProjection, in FrameLighting frame, ref RenderStats stats)
+    {
+        for (var i = 0; i < _static.BatchCount; i++)
+        {
+            var material = _static.Material(i);
+            if (!material.Transparent)
+                continue;
+            var gpu = _static.Mesh(i);
+            if (gpu.IsEmpty)
+                continue;
+            var bounds = _static.Bounds(i);
+            if (!frustum.Intersects(bounds))
+            {
+                stats.Culled++;
+                continue;
+            }
+            var program = Program(material, instanced: false, frame);
+            program.SetWorldSpace(viewProjection);
+            var mask = _lights.MaskFor(bounds);
+            program.SetLights(mask);
+            BeginSides(material);
+            gpu.Draw();
+            EndSides(material);
+            _capture?.Add(_static.Source(i), Matrix4x4.Identity, material, program.Variant, mask);
+            stats.DrawCalls++;
+            stats.StaticDraws++;
+            stats.Triangles += gpu.Triangles;
+        }
+    }
+
+    private void DrawDynamicTransparent(RenderWorld world, in Matrix4x4 viewProjection, in FrameLighting frame, int slots, ref RenderStats stats)
+    {
+        var batches = world.DynamicBatches;
+        for (var s = 0; s < slots; s++)
+        {
+            var slot = _slots[s];
+            var batch = batches[slot.Batch];
+            var instanced = slot.Count > 1 && InstancingEnabled;
+            DrawDynamicRun(_meshes.Get(batch.Mesh), batch.Material, instanced, slot.First, slot.Count, slot.LightMask, viewProjection, frame, ref stats);
+            CaptureRun(batch, slot.First, slot.Count, slot.LightMask);
+        }
     }
 
     /// <summary>Back to the flat, top-left-origin projection raylib's 2D drawing expects.</summary>
@@ -158,102 +463,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _static.Dispose();
-        _merged.Dispose();
-        _instanced.Dispose();
+        _programs.Dispose();
+        _instanceBuffer.Dispose();
         _sky.Dispose();
         _particles.Dispose();
         Target.Dispose();
-    }
-
-    private void DrawStatic(in Frustum frustum, in Matrix4x4 viewProjection, bool transparent, ref RenderStats stats)
-    {
-        for (var i = 0; i < _static.BatchCount; i++)
-        {
-            var batch = _static.Batch(i);
-            var material = batch.Material;
-            if (material.Transparent != transparent)
-                continue;
-            var gpu = _static.Mesh(i);
-            if (gpu.IsEmpty)
-                continue;
-            if (!frustum.Intersects(batch.Bounds))
-            {
-                stats.Culled++;
-                continue;
-            }
-            _merged.Use();
-            if (!_mergedInWorldSpace)
-            {
-                _merged.SetWorldSpace(viewProjection);
-                _mergedInWorldSpace = true;
-            }
-            _merged.SetMaterial(material);
-            BeginSides(material);
-            gpu.Draw();
-            EndSides(material);
-            stats.DrawCalls++;
-            stats.StaticDraws++;
-            stats.Triangles += gpu.Triangles;
-        }
-    }
-
-    private void DrawDynamic(RenderWorld world, in Frustum frustum, in Matrix4x4 viewProjection, bool transparent, ref RenderStats stats)
-    {
-        var batches = world.DynamicBatches;
-        for (var b = 0; b < batches.Count; b++)
-        {
-            var batch = batches[b];
-            var material = batch.Material;
-            if (material.Transparent != transparent || batch.Count == 0)
-                continue;
-            var renderers = batch.Renderers;
-            if (_instances.Length < renderers.Count)
-                _instances = new Matrix4x4[Math.Max(renderers.Count, _instances.Length * 2)];
-            var bounds = batch.Mesh.Bounds;
-            var visible = 0;
-            for (var i = 0; i < renderers.Count; i++)
-            {
-                var model = renderers[i].ModelMatrix;
-                if (!frustum.Intersects(bounds.Transform(model)))
-                {
-                    stats.Culled++;
-                    continue;
-                }
-                // Engine layout is the column order the GPU reads per instance.
-                _instances[visible++] = model;
-            }
-            if (visible == 0)
-                continue;
-            var gpu = _meshes.Get(batch.Mesh);
-            if (gpu.IsEmpty)
-                continue;
-            BeginSides(material);
-            if (visible == 1 || !InstancingEnabled)
-            {
-                // One of a kind (or no instancing): a plain draw per renderer is cheaper than an instanced one.
-                _merged.Use();
-                _merged.SetMaterial(material);
-                for (var i = 0; i < visible; i++)
-                {
-                    _merged.SetModel(viewProjection, RaylibMatrices.ToRaylib(_instances[i]));
-                    gpu.Draw();
-                    stats.DrawCalls++;
-                }
-                _mergedInWorldSpace = false;
-            }
-            else
-            {
-                _instanced.Use();
-                _instanced.SetMaterial(material);
-                fixed (Matrix4x4* models = _instances)
-                    gpu.DrawInstanced(models, visible, _instanced.InstanceLocation);
-                stats.DrawCalls++;
-                stats.InstancedDraws++;
-                stats.Instances += visible;
-            }
-            EndSides(material);
-            stats.Triangles += gpu.Triangles * visible;
-        }
     }
 
     private static void BeginSides(EngineMaterial m)

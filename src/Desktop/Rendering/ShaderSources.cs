@@ -2,8 +2,8 @@ namespace Ironyard.Desktop.Rendering;
 
 /// <summary>
 /// The GLSL 330 programs of the 3D view. Attribute names are raylib's own (it binds them to fixed
-/// locations when it links), so any raylib mesh feeds them. One lighting program serves merged and
-/// instanced geometry; the instanced build takes its model matrix per instance.
+/// locations when it links), so any raylib mesh feeds them. The lighting program comes in builds
+/// (see <see cref="LitVariant"/>); the instanced ones take their model matrix per instance.
 /// </summary>
 public static class ShaderSources
 {
@@ -17,7 +17,8 @@ public static class ShaderSources
         in vec3 vertexNormal;
         in vec4 vertexColor;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        // Pinned, so every build of the program reads the instance buffer from the same slots.
+        layout(location = 4) in mat4 instanceTransform;
         #endif
 
         uniform mat4 mvp;
@@ -52,8 +53,14 @@ public static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lighting fragment program for one <see cref="LitVariant"/>: only that variant's pattern,
+    /// lighting and fog are compiled in. Point lights arrive as position and 1/range², as many as
+    /// touch the draw (lightCount), so the loop runs no further than it has to.
+    /// </summary>
+    public static string LitFragment(LitVariant variant) => "#version 330\n" + variant.Defines + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         #define MAX_LIGHTS 8
 
         in vec3 fragPosition;
@@ -63,8 +70,6 @@ public static class ShaderSources
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float specular;
-        uniform int unlit;
-        uniform int pattern;
         uniform vec3 patternColor;
         uniform float patternScale;
 
@@ -74,14 +79,14 @@ public static class ShaderSources
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform int lightCount;
-        uniform vec4 lightPosRange[MAX_LIGHTS];
+        uniform vec4 lightPosInvRange2[MAX_LIGHTS];
         uniform vec3 lightColor[MAX_LIGHTS];
-        uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
 
         out vec4 finalColor;
 
+        #if PATTERN == 4
         float hash(vec3 p)
         {
             p = fract(p * 0.3183099 + vec3(0.1, 0.2, 0.3));
@@ -99,83 +104,86 @@ public static class ShaderSources
                        mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x),
                            mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
         }
+        #endif
 
+        #if PATTERN != 0
         // Share of the pattern colour at a world point; patterns sit in the plane the surface faces,
         // so merged, instanced and scaled geometry all line up.
         float patternAmount(vec3 p, vec3 n)
         {
+        #if PATTERN == 1 || PATTERN == 3
             vec3 a = abs(n);
             vec2 uv = a.y >= a.x && a.y >= a.z ? p.xz : (a.x >= a.z ? p.zy : p.xy);
             uv *= patternScale;
-            if (pattern == 1)
-            {
-                vec2 c = floor(uv);
-                return mod(c.x + c.y, 2.0);
-            }
-            if (pattern == 2)
-                return step(0.5, fract((p.x + p.y + p.z) * patternScale));
-            if (pattern == 3)
-            {
-                vec2 f = fract(uv);
-                vec2 edge = min(f, 1.0 - f);
-                return 1.0 - step(0.04, min(edge.x, edge.y));
-            }
-            if (pattern == 4)
-                return smoothstep(0.3, 0.7, valueNoise(p * patternScale) * 0.7 + valueNoise(p * patternScale * 3.1) * 0.3);
-            return 0.0;
+        #endif
+        #if PATTERN == 1
+            vec2 c = floor(uv);
+            return mod(c.x + c.y, 2.0);
+        #elif PATTERN == 2
+            return step(0.5, fract((p.x + p.y + p.z) * patternScale));
+        #elif PATTERN == 3
+            vec2 f = fract(uv);
+            vec2 edge = min(f, 1.0 - f);
+            return 1.0 - step(0.04, min(edge.x, edge.y));
+        #else
+            return smoothstep(0.3, 0.7, valueNoise(p * patternScale) * 0.7 + valueNoise(p * patternScale * 3.1) * 0.3);
+        #endif
         }
+        #endif
 
         void main()
         {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec4 surface = baseColor * fragColor;
-            if (pattern != 0)
-                surface.rgb = mix(surface.rgb, patternColor * fragColor.rgb, patternAmount(fragPosition, n));
+        #if PATTERN != 0
+            surface.rgb = mix(surface.rgb, patternColor * fragColor.rgb, patternAmount(fragPosition, n));
+        #endif
 
-            vec3 color;
-            if (unlit != 0)
+        #if UNLIT
+            vec3 color = surface.rgb + emission;
+        #else
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 l = -sunDirection;
+            float sunDiffuse = max(dot(n, l), 0.0);
+            light += sunColor * sunDiffuse;
+        #if SPECULAR
+            vec3 v = normalize(viewPos - fragPosition);
+            float shininess = mix(8.0, 96.0, specular);
+            vec3 shine = vec3(0.0);
+            if (sunDiffuse > 0.0)
+                shine += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess);
+        #endif
+
+            for (int i = 0; i < lightCount; i++)
             {
-                color = surface.rgb + emission;
+                // Past the range k goes to zero, and so does everything this light adds.
+                vec3 toLight = lightPosInvRange2[i].xyz - fragPosition;
+                float d2 = dot(toLight, toLight);
+                float k = max(1.0 - d2 * lightPosInvRange2[i].w, 0.0);
+                float att = k * k;
+                vec3 ld = toLight * inversesqrt(max(d2, 1e-8));
+                float diffuse = max(dot(n, ld), 0.0);
+                light += lightColor[i] * (diffuse * att);
+        #if SPECULAR
+                float lit = diffuse > 0.0 ? att : 0.0;
+                shine += lightColor[i] * (lit * pow(max(dot(n, normalize(ld + v)), 0.0), shininess));
+        #endif
             }
-            else
-            {
-                vec3 v = normalize(viewPos - fragPosition);
-                float shininess = mix(8.0, 96.0, specular);
-                vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                vec3 shine = vec3(0.0);
+        #if SPECULAR
+            vec3 color = surface.rgb * light + shine * specular + emission;
+        #else
+            vec3 color = surface.rgb * light + emission;
+        #endif
+        #endif
 
-                vec3 l = -sunDirection;
-                float sunDiffuse = max(dot(n, l), 0.0);
-                light += sunColor * sunDiffuse;
-                if (sunDiffuse > 0.0)
-                    shine += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess);
-
-                for (int i = 0; i < lightCount; i++)
-                {
-                    vec3 toLight = lightPosRange[i].xyz - fragPosition;
-                    float d = length(toLight);
-                    float range = lightPosRange[i].w;
-                    if (d >= range) continue;
-                    vec3 ld = toLight / max(d, 1e-4);
-                    float k = 1.0 - (d * d) / (range * range);
-                    float att = k * k;
-                    float diffuse = max(dot(n, ld), 0.0);
-                    light += lightColor[i] * diffuse * att;
-                    if (diffuse > 0.0)
-                        shine += lightColor[i] * att * pow(max(dot(n, normalize(ld + v)), 0.0), shininess);
-                }
-                color = surface.rgb * light + shine * specular + emission;
-            }
-
-            if (fogMode != 0)
-            {
-                float d = length(viewPos - fragPosition);
-                float fog = fogMode == 1
-                    ? clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0)
-                    : 1.0 - exp(-fogParams.z * d);
-                color = mix(color, fogColor, fog);
-            }
+        #if FOG_MODE == 1
+            float fog = clamp((length(viewPos - fragPosition) - fogParams.x) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+            color = mix(color, fogColor, fog);
+        #elif FOG_MODE == 2
+            float fog = 1.0 - exp(-fogParams.z * length(viewPos - fragPosition));
+            color = mix(color, fogColor, fog);
+        #endif
             finalColor = vec4(color, surface.a);
         }
         """;

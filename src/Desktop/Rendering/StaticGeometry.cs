@@ -1,29 +1,47 @@
 using Ironyard.Engine.Rendering;
+using EngineMaterial = Ironyard.Engine.Rendering.Material;
 
 namespace Ironyard.Desktop.Rendering;
 
 /// <summary>
 /// The scene's static renderers merged into a few world-space meshes (one per material and map
-/// chunk) and uploaded once; rebuilt only when <see cref="RenderWorld.StaticVersion"/> moves.
+/// chunk) and uploaded once; rebuilt only when <see cref="RenderWorld.StaticVersion"/> moves. A merged
+/// mesh much wider than a chunk (the ground, long road markings) is cut along the chunk grid, so it
+/// culls and takes its lamps piece by piece like everything else.
 /// </summary>
 public sealed class StaticGeometry : IDisposable
 {
     /// <summary>Side of a map chunk in metres: big enough for few draws, small enough to cull behind the camera.</summary>
     public const float ChunkSize = 32f;
 
+    /// <summary>Side of the cells a wide mesh is cut into (finer cells only added draws when tried).</summary>
+    public const float SplitCellSize = ChunkSize;
+
+    /// <summary>A merged mesh wider than this many chunks (on x or z) is cut along the chunk grid...</summary>
+    public const float SplitAboveChunks = 1.5f;
+
+    /// <summary>...when it holds a triangle at least this big (m²): the ground, not a long thin road line, which covers few pixels.</summary>
+    public const float LargeTriangleArea = ChunkSize * ChunkSize * 0.5f;
+
     private readonly List<StaticBatch> _batches = new();
-    private readonly List<GpuMesh> _meshes = new();
+    private readonly List<Piece> _pieces = new();
+    private readonly Dictionary<(int X, int Z), MeshBuilder> _cells = new();
     private int _version = int.MinValue;
     private RenderWorld? _world;
 
-    public int BatchCount => _batches.Count;
+    public int BatchCount => _pieces.Count;
 
     /// <summary>Times the merged geometry was rebuilt (a rebuild every frame would be a bug).</summary>
     public int Rebuilds { get; private set; }
 
-    public StaticBatch Batch(int i) => _batches[i];
+    public EngineMaterial Material(int i) => _pieces[i].Material;
 
-    public GpuMesh Mesh(int i) => _meshes[i];
+    public BoundingBox Bounds(int i) => _pieces[i].Bounds;
+
+    public GpuMesh Mesh(int i) => _pieces[i].Gpu;
+
+    /// <summary>The merged mesh as built (world space), for draw captures.</summary>
+    public Engine.Rendering.Mesh Source(int i) => _pieces[i].Source;
 
     /// <summary>Brings the merged meshes up to date with the world; cheap when nothing changed.</summary>
     public void Update(RenderWorld world)
@@ -36,17 +54,69 @@ public sealed class StaticGeometry : IDisposable
         Release();
         StaticBatcher.Build(world.StaticRenderers, _batches, StaticBatcher.DefaultMaxVertices, ChunkSize);
         foreach (var batch in _batches)
-            _meshes.Add(GpuMesh.Upload(batch.Mesh));
+        {
+            if (!NeedsSplit(batch.Bounds) || !HasLargeTriangle(batch.Mesh, LargeTriangleArea))
+            {
+                _pieces.Add(new Piece(batch.Material, batch.Bounds, GpuMesh.Upload(batch.Mesh), batch.Mesh));
+                continue;
+            }
+            MeshCellSplitter.Split(batch.Mesh, SplitCellSize, _cells);
+            foreach (var (_, builder) in _cells)
+            {
+                var mesh = builder.Build(batch.Mesh.Name);
+                _pieces.Add(new Piece(batch.Material, mesh.Bounds, GpuMesh.Upload(mesh), mesh));
+            }
+            _cells.Clear();
+        }
+        _batches.Clear();
         Rebuilds++;
+    }
+
+    /// <summary>
+    /// A ground layer: low and wide (the ground box, slabs, road markings). Layers lie a centimetre
+    /// apart, so they keep the order they were built in; and as little stands below them, they go
+    /// after everything that stands on them and can hide them.
+    /// </summary>
+    public static bool IsFloor(in BoundingBox bounds)
+    {
+        var size = bounds.Size;
+        return size.Y <= 1.1f && MathF.Max(size.X, size.Z) >= 4f;
+    }
+
+    /// <summary>True for a box wider than <see cref="SplitAboveChunks"/> chunks on x or z.</summary>
+    public static bool NeedsSplit(in BoundingBox bounds)
+    {
+        var size = bounds.Size;
+        var limit = ChunkSize * SplitAboveChunks;
+        return size.X > limit || size.Z > limit;
+    }
+
+    /// <summary>True when some triangle of the mesh has at least <paramref name="area"/> square metres.</summary>
+    public static bool HasLargeTriangle(Engine.Rendering.Mesh mesh, float area)
+    {
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        var twice = area * 2f;
+        for (var i = 0; i + 2 < idx.Length; i += 3)
+        {
+            if ((uint)idx[i] >= (uint)p.Length || (uint)idx[i + 1] >= (uint)p.Length || (uint)idx[i + 2] >= (uint)p.Length)
+                continue;
+            var a = p[idx[i]];
+            if (Vector3.Cross(p[idx[i + 1]] - a, p[idx[i + 2]] - a).Length() >= twice)
+                return true;
+        }
+        return false;
     }
 
     public void Dispose() => Release();
 
     private void Release()
     {
-        foreach (var m in _meshes)
-            m.Dispose();
-        _meshes.Clear();
+        foreach (var p in _pieces)
+            p.Gpu.Dispose();
+        _pieces.Clear();
         _batches.Clear();
     }
+
+    private readonly record struct Piece(EngineMaterial Material, BoundingBox Bounds, GpuMesh Gpu, Engine.Rendering.Mesh Source);
 }

@@ -69,7 +69,22 @@ public sealed unsafe class FontFace : IDisposable
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
             return null;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         return new FontFace(font, owned: true);
+    }
+
+    // raylib keeps a CPU copy of every glyph's picture for drawing text into images, which this game
+    // never does: megabytes per atlas for nothing. Emptied here, so unloading the font skips them.
+    private static void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            if (image.Data == null)
+                continue;
+            Raylib.UnloadImage(image);
+            image = default;
+        }
     }
 
     /// <summary>raylib's built-in pixel font: always there, ASCII only.</summary>

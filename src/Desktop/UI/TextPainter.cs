@@ -37,11 +37,12 @@ public sealed class TextPainter : ITextMeasurer, IDisposable
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
         var codepoints = GlyphSet.Build();
+        var display = GlyphSet.BuildDisplay();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         // raylib warns about every accented capital taller than the line; that is how fonts are.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var regular = FontFamily.Load(Path.Combine(folder, "DejaVuSans.ttf"), codepoints);
-        var bold = FontFamily.Load(Path.Combine(folder, "DejaVuSans-Bold.ttf"), codepoints);
+        var regular = FontFamily.Load(Path.Combine(folder, "DejaVuSans.ttf"), codepoints, display);
+        var bold = FontFamily.Load(Path.Combine(folder, "DejaVuSans-Bold.ttf"), codepoints, display);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (regular is null)
         {
@@ -65,14 +66,16 @@ public sealed class TextPainter : ITextMeasurer, IDisposable
             return 0f;
         var family = bold ? _bold : _regular;
         var pixelHeight = fontSize * family.EmToPixel;
-        var face = family.Pick(pixelHeight);
-        var scale = pixelHeight / face.PixelHeight;
         var width = 0f;
         while (!text.IsEmpty)
         {
             Rune.DecodeFromUtf16(text, out var rune, out var used);
             text = text[Math.Max(1, used)..];
-            width += Advance(face, rune.Value, scale, fontSize);
+            var face = family.Pick(pixelHeight, rune.Value, out var index);
+            if (index >= 0)
+                width += face.Advance(index) * (pixelHeight / face.PixelHeight);
+            else if (!IsInvisible(rune.Value))
+                width += BoxAdvance * fontSize;
         }
         return width;
     }
@@ -88,9 +91,6 @@ public sealed class TextPainter : ITextMeasurer, IDisposable
             return 0f;
         var family = bold ? _bold : _regular;
         var pixelHeight = fontSize * family.EmToPixel;
-        var face = family.Pick(pixelHeight);
-        var scale = pixelHeight / face.PixelHeight;
-        var pad = face.Padding;
         var x = position.X;
         var y = position.Y;
         while (!text.IsEmpty)
@@ -98,7 +98,10 @@ public sealed class TextPainter : ITextMeasurer, IDisposable
             Rune.DecodeFromUtf16(text, out var rune, out var used);
             text = text[Math.Max(1, used)..];
             var cp = rune.Value;
-            var index = face.GlyphIndex(cp);
+            // Usually the same face for every character; a rare one comes from a smaller atlas.
+            var face = family.Pick(pixelHeight, cp, out var index);
+            var scale = pixelHeight / face.PixelHeight;
+            var pad = face.Padding;
             if (index < 0)
             {
                 if (IsInvisible(cp))
@@ -133,14 +136,6 @@ public sealed class TextPainter : ITextMeasurer, IDisposable
         _regular.Dispose();
         if (!ReferenceEquals(_bold, _regular))
             _bold.Dispose();
-    }
-
-    private static float Advance(FontFace face, int codepoint, float scale, float fontSize)
-    {
-        var index = face.GlyphIndex(codepoint);
-        if (index >= 0)
-            return face.Advance(index) * scale;
-        return IsInvisible(codepoint) ? 0f : BoxAdvance * fontSize;
     }
 
     /// <summary>Joiners, variation selectors and combining marks the font lacks take no room and draw nothing.</summary>

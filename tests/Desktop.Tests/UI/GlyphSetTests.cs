@@ -34,4 +34,14 @@ public class GlyphSetTests
         foreach (var rune in text.EnumerateRunes())
             Assert.True(Array.BinarySearch(Glyphs, rune.Value) >= 0, $"'{rune}' (U+{rune.Value:X4}) is not in the glyph set");
     }
+    [Fact]
+    public void The_big_atlases_hold_a_subset_with_everything_headings_and_the_hud_draw()
+    {
+        var display = GlyphSet.BuildDisplay();
+        Assert.True(display.Length < Glyphs.Length / 2, $"{display.Length} of {Glyphs.Length}");
+        foreach (var cp in display)
+            Assert.True(Array.BinarySearch(Glyphs, cp) >= 0, $"U+{cp:X4} is baked big but not small: no smaller atlas to fall back on");
+        foreach (var rune in "AZaz09:%/+-–…€©✓✗●▲★".EnumerateRunes())
+            Assert.True(Array.BinarySearch(display, rune.Value) >= 0, $"'{rune}' is missing from the big atlases");
+    }
 }

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Ironyard.Bench.Window;
+
+/// <summary>
+/// Starts the Release game in a real window for a mission, waits for it and reads back the frame
+/// report it writes at exit (<c>--frame-report</c>). Each run gets a fresh settings folder so no run
+/// inherits another's progress or settings.
+/// </summary>
+internal static class GameRunner
+{
+    /// <summary>Frames the game leaves out of its report while the mission loads and settles.</summary>
+    public const int SkippedFrames = 120;
+
+    /// <summary>The mission's start button is pressed on this frame (it is the briefing before).</summary>
+    public const int StartFrame = 30;
+
+    public readonly record struct Mission(int Environment, int Level, int MeasuredFrames, int Seed, bool Autoplay, int? MaxFps, int Width, int Height);
+
+    public readonly record struct Report(double P50, double P95, double P99, double Worst, double Mean, double MeanDraws, int MaxDraws, int Measured, double CpuMsPerFrame);
+
+    /// <summary>The game binary: --game PATH, else the Release build in the repository this benchmark sits in.</summary>
+    public static string? FindGame(string[] args)
+    {
+        var given = Option(args, "--game");
+        if (given is not null)
+            return File.Exists(given) ? Path.GetFullPath(given) : null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Desktop", "bin", "Release", "net10.0", "ironyard");
+            if (File.Exists(candidate))
+                return candidate;
+            if (File.Exists(candidate + ".exe"))
+                return candidate + ".exe";
+        }
+        return null;
+    }
+
+    /// <summary>Runs one mission; null (with the reason written out) when the game failed or wrote no report.</summary>
+    public static Report? Run(string game, Mission mission, string? captureFile = null)
+    {
+        var work = Directory.CreateTempSubdirectory("ironyard-bench-");
+        try
+        {
+            var reportFile = Path.Combine(work.FullName, "frames.json");
+            var frames = SkippedFrames + mission.MeasuredFrames;
+            var start = new ProcessStartInfo(game)
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            void Add(params string[] values)
+            {
+                foreach (var v in values)
+                    start.ArgumentList.Add(v);
+            }
+            Add("--profile", Path.Combine(work.FullName, "profile"), "--scene", "2", "--env", Num(mission.Environment), "--level", Num(mission.Level),
+                "--frames", Num(frames), "--width", Num(mission.Width), "--height", Num(mission.Height), "--windowed",
+                "--seed", Num(mission.Seed), "--frame-report", reportFile);
+            // The autopilot starts the mission and fights; without it the player stands at the start and the enemies come.
+            if (mission.Autoplay)
+                Add("--autoplay");
+            else
+                Add("--script", $"{StartFrame}:click 1");
+            if (mission.MaxFps is int cap)
+                Add("--max-fps", Num(cap));
+            if (captureFile is not null)
+                Add("--capture-draws", captureFile);
+
+            var cpuBefore = ChildrenCpuMs();
+            using var process = Process.Start(start)!;
+            // Drain both pipes, or a chatty log fills one and the game blocks on it.
+            var stderr = process.StandardError.ReadToEndAsync();
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            process.WaitForExit();
+            var cpu = ChildrenCpuMs() - cpuBefore;
+            var log = stderr.Result + stdout.Result;
+            if (process.ExitCode != 0 || !File.Exists(reportFile))
+            {
+                Console.WriteLine($"  the game exited with {process.ExitCode} and no frame report; its last lines:");
+                foreach (var line in log.Split('\n').TakeLast(8))
+                    Console.WriteLine("    " + line);
+                return null;
+            }
+            using var json = JsonDocument.Parse(File.ReadAllText(reportFile));
+            var r = json.RootElement;
+            return new Report(
+                r.GetProperty("p50_ms").GetDouble(),
+                r.GetProperty("p95_ms").GetDouble(),
+                r.GetProperty("p99_ms").GetDouble(),
+                r.GetProperty("worst_ms").GetDouble(),
+                r.GetProperty("mean_ms").GetDouble(),
+                r.GetProperty("mean_draw_calls").GetDouble(),
+                r.GetProperty("max_draw_calls").GetInt32(),
+                r.GetProperty("measured_frames").GetInt32(),
+                cpu / Math.Max(1, frames));
+        }
+        finally
+        {
+            try { work.Delete(recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Processor time of every finished child process so far, in ms (0 where the system will not say).</summary>
+    private static double ChildrenCpuMs()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+            return 0;
+        var usage = new long[18];
+        // getrusage(RUSAGE_CHILDREN): user and system time as two (seconds, microseconds) pairs first.
+        return getrusage(-1, usage) == 0 ? (usage[0] + usage[2]) * 1000.0 + (usage[1] + usage[3]) / 1000.0 : 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int getrusage(int who, long[] usage);
+
+    public static string? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    public static int IntOption(string[] args, string name, int fallback) =>
+        int.TryParse(Option(args, name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+}
