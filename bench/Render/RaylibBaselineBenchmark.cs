@@ -40,12 +40,12 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
         var seed = GameRunner.IntOption(args, "--seed", 1);
         // The player stands still by default, so every frame of the mission looks at what the capture holds.
         var autoplay = args.Contains("--autoplay");
-        var missions = new[] { (Env: 0, Level: 6), (Env: 1, Level: 7) };
+        var missions = new[] { (Env: 1, Level: 6), (Env: 2, Level: 7) };
 
         Console.WriteLine($"mission: {frames} frames uncapped at 1280x720, {(autoplay ? "autopilot (the view moves: the capture is one of many)" : "scripted start, the player standing")}, seed {seed}; bare loop: {bareFrames} frames of the mission's last frame");
         Console.WriteLine("bare: clear + one DrawMesh per captured draw (raylib's own matrices and material path), no sky, particles or UI; ours: the whole game frame");
         Console.WriteLine();
-        Console.WriteLine($"{"mission",-12} | {"draws",5} | {"ours p50",8} | {"bare same-shader",16} | {"ratio",6} | {"bare default",12} | {"ratio",6}");
+        Console.WriteLine($"{"mission",-13} | {"draws",5} | {"ours p50",8} | {"bare same-shader",16} | {"ratio",6} | {"bare default",12} | {"ratio",6}");
         Console.WriteLine(new string('-', 84));
         foreach (var (env, level) in missions)
         {
@@ -58,7 +58,7 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
                 var frame = CapturedFrame.Load(capture);
                 var (same, plain) = MeasureBare(frame, bareFrames);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{$"env {env} lvl {level}",-12} | {frame.Draws.Count,5} | {mission.P50,8:0.00} | {same,16:0.00} | {mission.P50 / same,5:0.00}x | {plain,12:0.00} | {mission.P50 / plain,5:0.00}x"));
+                    $"{$"{(env switch { 1 => "Industrial", 2 => "Dust", _ => $"env {env}" })} {level}",-13} | {frame.Draws.Count,5} | {mission.P50,8:0.00} | {same,16:0.00} | {mission.P50 / same,5:0.00}x | {plain,12:0.00} | {mission.P50 / plain,5:0.00}x"));
             }
             finally
             {

@@ -39,14 +39,14 @@ public sealed class WindowFramesBenchmark : IBenchmark
         var height = GameRunner.IntOption(args, "--height", 720);
         // Industrial level 6 and Dust level 7 by default; --env/--level pick one mission instead.
         var missions = GameRunner.Option(args, "--env") is null
-            ? new[] { (Env: 0, Level: GameRunner.IntOption(args, "--level", 6)), (Env: 1, Level: GameRunner.IntOption(args, "--level", 7)) }
-            : new[] { (Env: GameRunner.IntOption(args, "--env", 0), Level: GameRunner.IntOption(args, "--level", 6)) };
+            ? new[] { (Env: 1, Level: GameRunner.IntOption(args, "--level", 6)), (Env: 2, Level: GameRunner.IntOption(args, "--level", 7)) }
+            : new[] { (Env: GameRunner.IntOption(args, "--env", 1), Level: GameRunner.IntOption(args, "--level", 6)) };
 
         Console.WriteLine($"game {game}");
         Console.WriteLine($"{width}x{height}, {frames} measured frames a run after {GameRunner.SkippedFrames} start-up frames, seed {seed}, " +
             (autoplay ? "autopilot playing" : "scripted start, player standing") + (maxFps is int c ? $", fps cap {c}" : ", the game's own fps cap"));
         Console.WriteLine();
-        Console.WriteLine($"{"mission",-12} | {"run",3} | {"p50 ms",7} | {"p95 ms",7} | {"p99 ms",7} | {"worst",7} | {"mean",7} | {"draws",6} | {"cpu ms/f",8}");
+        Console.WriteLine($"{"mission",-13} | {"run",3} | {"p50 ms",7} | {"p95 ms",7} | {"p99 ms",7} | {"worst",7} | {"mean",7} | {"draws",6} | {"cpu ms/f",8}");
         Console.WriteLine(new string('-', 90));
         foreach (var (env, level) in missions)
         {
@@ -58,14 +58,14 @@ public sealed class WindowFramesBenchmark : IBenchmark
                     continue;
                 results.Add(report);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{$"env {env} lvl {level}",-12} | {run,3} | {report.P50,7:0.0} | {report.P95,7:0.0} | {report.P99,7:0.0} | {report.Worst,7:0.0} | {report.Mean,7:0.0} | {report.MeanDraws,6:0} | {report.CpuMsPerFrame,8:0.0}"));
+                    $"{$"{(env switch { 1 => "Industrial", 2 => "Dust", _ => $"env {env}" })} {level}",-13} | {run,3} | {report.P50,7:0.0} | {report.P95,7:0.0} | {report.P99,7:0.0} | {report.Worst,7:0.0} | {report.Mean,7:0.0} | {report.MeanDraws,6:0} | {report.CpuMsPerFrame,8:0.0}"));
             }
             if (results.Count > 1)
             {
                 var p50 = results.Select(r => r.P50).Order().ToArray();
                 var p99 = results.Select(r => r.P99).Order().ToArray();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{$"env {env} lvl {level}",-12} | med | {p50[p50.Length / 2],7:0.0} |         | {p99[p99.Length / 2],7:0.0} |   spread p50 {p50[0]:0.0}-{p50[^1]:0.0}, p99 {p99[0]:0.0}-{p99[^1]:0.0}"));
+                    $"{$"{(env switch { 1 => "Industrial", 2 => "Dust", _ => $"env {env}" })} {level}",-13} | med | {p50[p50.Length / 2],7:0.0} |         | {p99[p99.Length / 2],7:0.0} |   spread p50 {p50[0]:0.0}-{p50[^1]:0.0}, p99 {p99[0]:0.0}-{p99[^1]:0.0}"));
             }
         }
         Console.WriteLine();
