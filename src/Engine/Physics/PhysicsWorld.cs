@@ -637,15 +637,9 @@ public sealed class PhysicsWorld : IEngineSystem
                 _pairIndex.Remove(p.Key);
                 continue;
             }
-            if (write != read)
-            {
-                pairs[write] = p;
-                _pairIndex[p.Key] = write;
-            }
-            write++;
+            KeepPair(pairs, read, ref write);
         }
-        if (write < _pairs.Count)
-            _pairs.RemoveRange(write, _pairs.Count - write);
+        TrimPairs(write);
         _events.Clear();
         _queryCandidates.Clear();
         _stepCandidates.Clear();
@@ -711,15 +705,26 @@ public sealed class PhysicsWorld : IEngineSystem
             }
             _events.Add(new TriggerEvent(p.A, p.B, p.IsNew ? TriggerPhase.Enter : TriggerPhase.Stay));
             p.IsNew = false;
-            if (write != read)
-            {
-                pairs[write] = p;
-                _pairIndex[p.Key] = write;
-            }
-            write++;
+            KeepPair(pairs, read, ref write);
         }
-        if (write < _pairs.Count)
-            _pairs.RemoveRange(write, _pairs.Count - write);
+        TrimPairs(write);
+    }
+
+    // Pairs are compacted in place as they are walked: a kept one moves down to the next free slot.
+    private void KeepPair(Span<TriggerPair> pairs, int read, ref int write)
+    {
+        if (write != read)
+        {
+            pairs[write] = pairs[read];
+            _pairIndex[pairs[write].Key] = write;
+        }
+        write++;
+    }
+
+    private void TrimPairs(int kept)
+    {
+        if (kept < _pairs.Count)
+            _pairs.RemoveRange(kept, _pairs.Count - kept);
     }
 
     private void DispatchTriggerEvents()
