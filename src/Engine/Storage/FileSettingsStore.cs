@@ -256,9 +256,17 @@ public sealed class FileSettingsStore : ISettingsStore
             return new FileRead(true, null, $"could not be read ({e.Message})");
         }
 
-        return SettingsFileFormat.TryRead(bytes, out var snapshot, out var problem)
-            ? new FileRead(true, snapshot, "")
-            : new FileRead(true, null, problem);
+        try
+        {
+            return SettingsFileFormat.TryRead(bytes, out var snapshot, out var problem)
+                ? new FileRead(true, snapshot, "")
+                : new FileRead(true, null, problem);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The reader names every fault it knows; anything else a damaged file provokes is still just damage.
+            return new FileRead(true, null, $"could not be read ({e.GetType().Name}: {e.Message})");
+        }
     }
 
     /// <summary>Renames an unreadable file out of the way, never over an earlier one; null when that fails.</summary>

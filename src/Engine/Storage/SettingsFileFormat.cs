@@ -131,85 +131,105 @@ internal static class SettingsFileFormat
 
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            try
             {
-                problem = "does not hold a settings object";
+                return TryReadDocument(document.RootElement, out snapshot, out problem);
+            }
+            catch (InvalidOperationException)
+            {
+                // GetString and property names decode UTF-8 lazily: a bad byte inside a string only shows up here.
+                snapshot = null;
+                problem = "holds text that is not valid UTF-8";
                 return false;
             }
-            if (!root.TryGetProperty("version", out var versionElement) || !versionElement.TryGetInt64(out var version))
-            {
-                problem = "has no format version";
-                return false;
-            }
-            if (version > Version)
-            {
-                problem = $"was written in a newer format (version {version}) than this build reads ({Version})";
-                return false;
-            }
-            if (version < Version)
-            {
-                problem = $"has an unknown format version ({version})";
-                return false;
-            }
-
-            long generation = 0;
-            if (root.TryGetProperty("generation", out var generationElement) && !generationElement.TryGetInt64(out generation))
-                generation = 0;
-
-            var table = new SettingsTable();
-            var skipped = 0;
-            string? firstSkipped = null;
-
-            void Skip(string key)
-            {
-                skipped++;
-                firstSkipped ??= key;
-            }
-
-            if (!TryGetSection(root, "ints", JsonValueKind.Object, out var ints, out problem)
-                || !TryGetSection(root, "strings", JsonValueKind.Object, out var strings, out problem)
-                || !TryGetSection(root, "utf16", JsonValueKind.Array, out var raw, out problem))
-                return false;
-
-            if (ints.ValueKind == JsonValueKind.Object)
-            {
-                foreach (var property in ints.EnumerateObject())
-                {
-                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var number)
-                        || !table.TryAdd(property.Name, SettingValue.FromInt(number)))
-                        Skip(property.Name);
-                }
-            }
-
-            if (strings.ValueKind == JsonValueKind.Object)
-            {
-                foreach (var property in strings.EnumerateObject())
-                {
-                    if (property.Value.ValueKind != JsonValueKind.String
-                        || !table.TryAdd(property.Name, SettingValue.FromText(property.Value.GetString()!)))
-                        Skip(property.Name);
-                }
-            }
-
-            if (raw.ValueKind == JsonValueKind.Array)
-            {
-                foreach (var entry in raw.EnumerateArray())
-                {
-                    if (!TryReadRawEntry(entry, out var key, out var value))
-                    {
-                        Skip("(utf16 entry)");
-                        continue;
-                    }
-                    if (!table.TryAdd(key, value))
-                        Skip(key);
-                }
-            }
-
-            snapshot = new SettingsSnapshot(table, generation, skipped, firstSkipped);
-            problem = "";
-            return true;
         }
+    }
+
+    private static bool TryReadDocument(JsonElement root, out SettingsSnapshot? snapshot, out string problem)
+    {
+        snapshot = null;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            problem = "does not hold a settings object";
+            return false;
+        }
+        if (!root.TryGetProperty("version", out var versionElement) || versionElement.ValueKind != JsonValueKind.Number
+            || !versionElement.TryGetInt64(out var version))
+        {
+            problem = "has no format version";
+            return false;
+        }
+        if (version > Version)
+        {
+            problem = $"was written in a newer format (version {version}) than this build reads ({Version})";
+            return false;
+        }
+        if (version < Version)
+        {
+            problem = $"has an unknown format version ({version})";
+            return false;
+        }
+
+        long generation = 0;
+        if (root.TryGetProperty("generation", out var generationElement)
+            && (generationElement.ValueKind != JsonValueKind.Number || !generationElement.TryGetInt64(out generation)))
+        {
+            problem = "has a save counter that is not a whole number";
+            return false;
+        }
+
+        var table = new SettingsTable();
+        var skipped = 0;
+        string? firstSkipped = null;
+
+        void Skip(string key)
+        {
+            skipped++;
+            firstSkipped ??= key;
+        }
+
+        if (!TryGetSection(root, "ints", JsonValueKind.Object, out var ints, out problem)
+            || !TryGetSection(root, "strings", JsonValueKind.Object, out var strings, out problem)
+            || !TryGetSection(root, "utf16", JsonValueKind.Array, out var raw, out problem))
+            return false;
+
+        if (ints.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var property in ints.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var number)
+                    || !table.TryAdd(property.Name, SettingValue.FromInt(number)))
+                    Skip(property.Name);
+            }
+        }
+
+        if (strings.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var property in strings.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.String
+                    || !table.TryAdd(property.Name, SettingValue.FromText(property.Value.GetString()!)))
+                    Skip(property.Name);
+            }
+        }
+
+        if (raw.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var entry in raw.EnumerateArray())
+            {
+                if (!TryReadRawEntry(entry, out var key, out var value))
+                {
+                    Skip("(utf16 entry)");
+                    continue;
+                }
+                if (!table.TryAdd(key, value))
+                    Skip(key);
+            }
+        }
+
+        snapshot = new SettingsSnapshot(table, generation, skipped, firstSkipped);
+        problem = "";
+        return true;
     }
 
     /// <summary>True unless the text holds a surrogate without its partner.</summary>

@@ -325,6 +325,11 @@ public sealed class FileSettingsStoreTests : IDisposable
             ["main of the wrong shape, good backup"] = new(_ => """{"version":1,"ints":[1,2]}"""u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "\"ints\" section of the wrong shape"),
             ["main without a version, good backup"] = new(_ => """{"ints":{"counter":99}}"""u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "has no format version"),
             ["main is an array, good backup"] = new(_ => "[1,2,3]"u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "does not hold a settings object"),
+            ["invalid UTF-8 in a text, good backup"] = new(_ => Utf8Broken("""{"version":1,"strings":{"note":"sa\u0001ved"}}"""), t => t.SavedFile(4, 1), null, 4, [Main], "not valid UTF-8"),
+            ["invalid UTF-8 in a key, good backup"] = new(_ => Utf8Broken("""{"version":1,"ints":{"cou\u0001nter":1}}"""), t => t.SavedFile(4, 1), null, 4, [Main], "not valid UTF-8"),
+            ["version is a text, good backup"] = new(_ => """{"version":"1","ints":{"counter":99}}"""u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "has no format version"),
+            ["generation is a text, good backup"] = new(_ => """{"version":1,"generation":"7","ints":{"counter":99}}"""u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "save counter"),
+            ["generation is an object, good backup"] = new(_ => """{"version":1,"generation":{},"ints":{"counter":99}}"""u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "save counter"),
             ["missing main, good backup"] = new(null, t => t.SavedFile(3, 1), null, 3, [], "settings.json is missing; restored 2 keys from settings.json.bak"),
             ["missing main, partial tmp, good backup"] = new(null, t => t.SavedFile(3, 1), t => Half(t.SavedFile(4, 2)), 3, [], "restored 2 keys from settings.json.bak"),
             // Killed between the two renames of a save: the complete .tmp is newer than the backup.
@@ -339,5 +344,14 @@ public sealed class FileSettingsStoreTests : IDisposable
         };
 
         private static byte[] Half(byte[] bytes) => bytes[..(bytes.Length / 2)];
+
+        /// <summary>The JSON with its "\u0001" escape swapped for a raw 0xFF byte, which no UTF-8 text holds.</summary>
+        private static byte[] Utf8Broken(string json)
+        {
+            var bytes = Encoding.UTF8.GetBytes(json.Replace("\\u0001", "\u0001", StringComparison.Ordinal)).ToList();
+            var at = bytes.IndexOf(1);
+            bytes[at] = 0xFF;
+            return [.. bytes];
+        }
     }
 }
