@@ -33,9 +33,6 @@ namespace Ironyard.Desktop;
 /// </summary>
 public sealed class Host
 {
-    /// <summary>Longest frame fed to the engine; a stall (a breakpoint, a slow disk) must not fling the world forward.</summary>
-    public const float MaxFrameTime = 0.1f;
-
     private readonly DesktopOptions options;
     private readonly DesktopPaths paths;
     private readonly ILog log;
@@ -194,7 +191,8 @@ public sealed class Host
             feeder.Feed(focused);
             overlays.Update(Raylib.GetMousePosition(), focused && Raylib.IsMouseButtonPressed(MouseButton.Left));
 
-            runtime.Step(Math.Clamp(frameTime, 0f, MaxFrameTime));
+            // The runtime clamps a long frame itself, as it does for every host.
+            runtime.Step(frameTime);
 
             var size = screen.RenderSize;
             if (size != renderSize)

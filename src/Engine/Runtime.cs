@@ -51,7 +51,16 @@ public sealed class Runtime
     /// <summary>Raised after a scene has been built at the end of a frame.</summary>
     public event Action<Scene>? SceneLoaded;
 
-    /// <summary>Most physics steps run in one frame; beyond that the world slows rather than spiralling.</summary>
+    /// <summary>
+    /// Longest frame fed to the clock, for every host (window, benchmark, bot): a stall (a breakpoint,
+    /// a slow disk, a loaded machine) slows the world for a frame rather than flinging it forward.
+    /// </summary>
+    public const float MaxFrameTime = 0.1f;
+
+    /// <summary>
+    /// Most physics steps run in one frame. A clamped frame at speed 1 needs 5; only a clock sped up past
+    /// 2 reaches this, and then the world slows rather than spiralling.
+    /// </summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 10;
 
     /// <summary>Physics steps run in the last frame.</summary>
@@ -161,7 +170,7 @@ public sealed class Runtime
     /// <summary>Frame phases 1 to 6: wake, start, physics, update, due calls and routines, after-update.</summary>
     public void Step(float deltaTime)
     {
-        Clock.Advance(deltaTime);
+        Clock.Advance(float.IsFinite(deltaTime) ? Math.Clamp(deltaTime, 0f, MaxFrameTime) : 0f);
         WakePhase();
         StartPhase();
         PhysicsPhase();

@@ -84,7 +84,11 @@ public class WindowSmokeTests
         // F3: the debug panel darkens the top-left corner, with its graph below the text.
         var (_, overlaySky) = MeanLuminance(panel, 160, 50, 120, 40);
         Assert.True(overlaySky < 110, $"the top left is too bright ({overlaySky:0}) for the debug overlay to be up");
-        Assert.True(MatchShare(panel, 18, 136, 40, 10, new Engine.Rendering.Color(90 / 255f, 220 / 255f, 120 / 255f), 40) > 0.3, "no frame-time bars in the debug overlay");
+        // A bar is green, amber or red by its frame's time; a loaded machine draws slow ones, so any counts.
+        var bars = MatchShare(panel, 18, 136, 40, 10, new Engine.Rendering.Color(90 / 255f, 220 / 255f, 120 / 255f), 40)
+            + MatchShare(panel, 18, 136, 40, 10, new Engine.Rendering.Color(245 / 255f, 170 / 255f, 40 / 255f), 40)
+            + MatchShare(panel, 18, 136, 40, 10, new Engine.Rendering.Color(240 / 255f, 70 / 255f, 60 / 255f), 40);
+        Assert.True(bars > 0.3, "no frame-time bars in the debug overlay");
         // The options panel opened on the right, in its own dark colour.
         var (_, panelLuminance) = MeanLuminance(panel, (int)(panelLeft + 250 * UiScale), (int)(90 * UiScale), 50, 18);
         Assert.True(panelLuminance < 50, $"the options panel is not where it should be (brightness {panelLuminance:0})");

@@ -11,8 +11,8 @@ namespace Ironyard.Game.Mission;
 /// <summary>
 /// The gameplay scene's controller: one per mission. It turns the menu's hand-over into a configured
 /// mission, keeps the mission state, owns the panels and counters and handles the in-game buttons.
-/// The fields below are in the designer's order; the scene builder fills the references, everything
-/// else starts at 0, false or none until the mission sets it. The rest of the class lives in the other
+/// The fields below are grouped as the gameplay scene's builder fills them (level data, panels, HUD
+/// texts, objective zones); everything else starts at 0, false or none until the mission sets it. The rest of the class lives in the other
 /// GameManager.*.cs files (waking and start-up, level set-up, buttons, kills, the end of a mission).
 /// </summary>
 [RunOrder(-100)]
@@ -29,12 +29,6 @@ public partial class GameManager : Behaviour
 
     /// <summary>The live mission controller, set when it wakes.</summary>
     public static GameManager? Instance;
-
-    /// <summary>Per-level start messages (not read by the controller).</summary>
-    public string[] LevelStartMessage = [];
-
-    /// <summary>Per-level rewards (not read: the level reward is worked out from the level).</summary>
-    public int[] LevelReward = [];
 
     /// <summary>The level table with its waves.</summary>
     public NumberOfLevels[] TotalLevels = [];
@@ -148,9 +142,7 @@ public partial class GameManager : Behaviour
     /// <summary>Progress of staying in an objective zone (hidden at start-up).</summary>
     public UIProgressBar? StayForBombOrCaptureBar;
 
-    // The kill and hunt counters below are kept by the kill operations (GameManager.Kills.cs); until
-    // those read them the compiler would call them unused.
-#pragma warning disable CS0169, CS0414, CS0649
+    // The kill and hunt counters below are kept by the kill operations (GameManager.Kills.cs).
     /// <summary>Kill count at which the next wave is released.</summary>
     private int CountEnemiesForNextWave;
 
@@ -255,5 +247,4 @@ public partial class GameManager : Behaviour
 
     /// <summary>Every enemy brain found by the hunt rule.</summary>
     private KitNpcBrain[] TempAllenemies = [];
-#pragma warning restore CS0169, CS0414, CS0649
 }

@@ -48,6 +48,8 @@ public class FrameOrderTests
     [InlineData(1f, 0.05f, 2)]   // 0.05 s holds two whole 0.02 s steps; the rest carries over
     [InlineData(0.5f, 0.08f, 2)]
     [InlineData(0f, 0.1f, 0)]
+    [InlineData(1f, 5f, 5)]      // a stall: every host's frame is clamped to 0.1 s
+    [InlineData(4f, 0.1f, 10)]   // a fast clock stops at the step cap rather than spiralling
     public void PhysicsStepsCountScaledTime(float speed, float frame, int expectedFirstFrame)
     {
         Probe? probe = null;
@@ -55,6 +57,17 @@ public class FrameOrderTests
         rt.Clock.Speed = speed;
         rt.Tick(frame);
         Assert.Equal(expectedFirstFrame, probe!.PhysicsSteps);
+    }
+
+    [Fact]
+    public void A_long_or_broken_frame_reaches_the_clock_clamped()
+    {
+        var rt = TestWorld.Create(_ => { });
+        rt.Tick(3f);
+        Assert.Equal(Runtime.MaxFrameTime, rt.Clock.UnscaledDeltaTime);
+        rt.Tick(float.NaN);
+        Assert.Equal(0f, rt.Clock.UnscaledDeltaTime);
+        Assert.Equal(Runtime.MaxFrameTime, rt.Clock.Time, 5);
     }
 
     [Fact]

@@ -50,7 +50,9 @@ public sealed class ParticleSystemTests
         var rt = EngineFixture.NewRuntime(out var scene);
         var ps = Steady(scene, rate: 10f);
 
-        rt.Tick(1f);
+        // A whole second in one frame: the runtime clamps the real frame, so the clock runs fast instead.
+        rt.Clock.Speed = 1f / Runtime.MaxFrameTime;
+        rt.Tick(Runtime.MaxFrameTime);
         var distances = ps.Positions.ToArray().Select(p => p.Length()).OrderBy(d => d).ToArray();
 
         Assert.Equal(10, distances.Length);
@@ -269,14 +271,10 @@ public sealed class ParticleSystemTests
         Assert.Equal(a, Run());
     }
 
+    public static TheoryData<ParticlePreset> EveryPreset() => new(Enum.GetValues<ParticlePreset>());
+
     [Theory]
-    [InlineData(ParticlePreset.MuzzleFlash)]
-    [InlineData(ParticlePreset.ImpactSparks)]
-    [InlineData(ParticlePreset.Blood)]
-    [InlineData(ParticlePreset.Dust)]
-    [InlineData(ParticlePreset.Smoke)]
-    [InlineData(ParticlePreset.Rain)]
-    [InlineData(ParticlePreset.Explosion)]
+    [MemberData(nameof(EveryPreset))]
     public void EveryPresetShowsSomethingAndStaysWithinItsBudget(ParticlePreset preset)
     {
         var rt = EngineFixture.NewRuntime(out var scene);

@@ -155,7 +155,7 @@ public class LayoutTests
         {
             var list = scene.CreateObject("List", f.CanvasObject);
             list.AddComponent<UIRect>().Anchor(UIAnchor.TopLeft, Vector2.Zero, new Vector2(300f, 500f));
-            var v = list.AddComponent<UIVerticalLayout>();
+            var v = list.AddComponent(new UILinearLayout(LayoutAxis.Vertical));
             v.Padding = new UIPadding(10f, 20f, 10f, 0f);
             v.Spacing = 5f;
             items.Add(f.Add<UIImage>("A", 0, 0, 50, 40, list));
@@ -167,6 +167,24 @@ public class LayoutTests
         AssertRect(new Rect(10, 20, 280, 40), items[0].ScreenRect);
         AssertRect(new Rect(10, 65, 280, 60), items[1].ScreenRect);
         AssertRect(new Rect(7, 7, 10, 10), items[2].ScreenRect);
+    }
+
+    [Fact]
+    public void Horizontal_layout_lines_children_up_and_spans_the_height()
+    {
+        var items = new List<UIImage>();
+        _ = new UIFixture((f, scene) =>
+        {
+            var row = scene.CreateObject("Row", f.CanvasObject);
+            row.AddComponent<UIRect>().Anchor(UIAnchor.TopLeft, Vector2.Zero, new Vector2(500f, 100f));
+            var h = row.AddComponent(new UILinearLayout(LayoutAxis.Horizontal));
+            h.Padding = new UIPadding(10f, 20f, 10f, 0f);
+            h.Spacing = 5f;
+            items.Add(f.Add<UIImage>("A", 0, 0, 50, 40, row));
+            items.Add(f.Add<UIImage>("B", 0, 0, 60, 40, row));
+        });
+        AssertRect(new Rect(10, 20, 50, 80), items[0].ScreenRect);
+        AssertRect(new Rect(65, 20, 60, 80), items[1].ScreenRect);
     }
 
     private static void AssertRect(Rect expected, Rect actual)

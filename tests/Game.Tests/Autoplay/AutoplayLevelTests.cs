@@ -123,5 +123,16 @@ public sealed class AutoplayLevelTests(ITestOutputHelper output)
         var path = Path.Combine(Path.GetTempPath(), "ironyard-autoplay-sweep.txt");
         File.WriteAllText(path, report.ToString());
         output.WriteLine("written to " + path);
+
+        // The floor: the bot only ever loses a fight (never the clock, the bomb or its way), and with the
+        // earned profile every hand-built and generated level is won and seven in eight overall (seed 1:
+        // 99 of 113; the losses are the long table levels against 40 to 50 enemies).
+        Assert.NotEmpty(outcomes);
+        Assert.All(outcomes, o => Assert.True(o.Won || o.Reason == "killed", o.Describe()));
+        if (fresh)
+            return;
+        Assert.All(outcomes.Where(o => o.Kind != LevelKind.Table), o => Assert.True(o.Won, o.Describe()));
+        if (string.IsNullOrEmpty(only))
+            Assert.True(all * 8 >= outcomes.Count * 7, $"only {all} of {outcomes.Count} won");
     }
 }

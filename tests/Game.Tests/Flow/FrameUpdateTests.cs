@@ -52,7 +52,8 @@ public sealed class FrameUpdateTests
     {
         var m = FlowMission.Start(1, 4);
         m.Begin();
-        m.Gm.BombTimer = 0.2f + GameSession.Frame;
+        // Less than one frame's worth left once paused (a quarter-second frame reaches the clock as 0.1 s).
+        m.Gm.BombTimer = 0.05f + GameSession.Frame;
         m.Press("6");
         m.Step();
         Assert.Equal(GameState.GamePause, m.Gm.CurrentGameState);

@@ -43,7 +43,10 @@ public class KitModelTests
         Assert.InRange(head.damageMultiplier, 2f, 4f);
         Assert.NotNull(head.headShotClip);
         Assert.All(locations, l => Assert.True(l.part == KitBodyPart.Head || l.headShotClip is null));
-        Assert.Equal(0.6f, Assert.Single(locations, l => l.SceneObject.Name == "LegL").damageMultiplier);
+        // Each location carries its part's multiplier, and a limb hit counts for less than one in the body.
+        Assert.All(locations, l => Assert.Equal(KitHitLocation.DefaultMultiplier(l.part), l.damageMultiplier));
+        var torso = Assert.Single(locations, l => l.part == KitBodyPart.Torso).damageMultiplier;
+        Assert.True(Assert.Single(locations, l => l.SceneObject.Name == "LegL").damageMultiplier < torso);
 
         var health = soldier.GetComponent<KitNpcHealth>()!;
         Assert.Same(soldier.GetChild(KitNpcFactory.BodyChild).Find("Rifle"), health.gunObj);

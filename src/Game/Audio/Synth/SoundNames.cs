@@ -1,6 +1,11 @@
+using Ironyard.Kit;
+
 namespace Ironyard.Game.Audio.Synth;
 
-/// <summary>Every clip the game asks for, by the name it asks with.</summary>
+/// <summary>
+/// Every clip the game asks for, by the name it asks with. The kit's own clips (shots, reloads, steps,
+/// impacts) keep their names in <see cref="KitSounds"/>; they are repeated here only by reference.
+/// </summary>
 public static class SoundNames
 {
     public const string LetsGo = "LetsGo";
@@ -12,26 +17,26 @@ public static class SoundNames
     public const string HeadshotSound = "HeadshotSound";
 
     public const string HeadshotThakEffect = "HeadshotThakEffect";
-    public const string ShotPistol = "Shot_Pistol";
-    public const string ShotRifle = "Shot_Rifle";
-    public const string ShotShotgun = "Shot_Shotgun";
-    public const string ShotSniper = "Shot_Sniper";
-    public const string ShotSmg = "Shot_Smg";
-    public const string Reload = "Reload";
-    public const string DryFire = "DryFire";
-    public const string ImpactConcrete = "Impact_Concrete";
-    public const string ImpactMetal = "Impact_Metal";
-    public const string ImpactFlesh = "Impact_Flesh";
+    public const string ShotPistol = KitSounds.ShotPistol;
+    public const string ShotRifle = KitSounds.ShotRifle;
+    public const string ShotShotgun = KitSounds.ShotShotgun;
+    public const string ShotSniper = KitSounds.ShotSniper;
+    public const string ShotSmg = KitSounds.ShotSmg;
+    public const string Reload = KitSounds.Reload;
+    public const string DryFire = KitSounds.DryFire;
+    public const string ImpactConcrete = KitSounds.ImpactConcrete;
+    public const string ImpactMetal = KitSounds.ImpactMetal;
+    public const string ImpactFlesh = KitSounds.ImpactFlesh;
     public const string Footstep0 = "Footstep_0";
     public const string Footstep1 = "Footstep_1";
     public const string Footstep2 = "Footstep_2";
     public const string Footstep3 = "Footstep_3";
-    public const string Jump = "Jump";
-    public const string Land = "Land";
+    public const string Jump = KitSounds.Jump;
+    public const string Land = KitSounds.Land;
     public const string ButtonClick = "ButtonClick";
     public const string Hurt = "Hurt";
-    public const string NpcDeath = "NpcDeath";
-    public const string Pickup = "Pickup";
+    public const string NpcDeath = KitSounds.NpcDeath;
+    public const string Pickup = KitSounds.Pickup;
     public const string Explosion = "Explosion";
     public const string BombBeep = "BombBeep";
     public const string CaptureTick = "CaptureTick";

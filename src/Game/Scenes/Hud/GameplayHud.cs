@@ -78,7 +78,7 @@ internal static class GameplayHud
 
         var rows = scene.CreateObject("TargetsGroup", card.SceneObject);
         rows.AddComponent<UIRect>().Anchor(UIAnchor.TopLeft, new Vector2(12f, 50f), new Vector2(306f, 92f));
-        rows.AddComponent(new UIVerticalLayout { Spacing = 2f });
+        rows.AddComponent(new UILinearLayout(LayoutAxis.Vertical) { Spacing = 2f });
         StatusRow(scene, rows, "Kills", "Eliminate the enemies");
         StatusRow(scene, rows, "Capture", "Capture the area");
         StatusRow(scene, rows, "Bomb", "Defuse the bomb");
@@ -302,7 +302,7 @@ internal static class GameplayHud
 
         var grid = scene.CreateObject("ObjectivesGrid", card);
         grid.AddComponent<UIRect>().Anchor(UIAnchor.TopLeft, new Vector2(90f, 216f), new Vector2(600f, 150f));
-        grid.AddComponent(new UIVerticalLayout { Spacing = 6f });
+        grid.AddComponent(new UILinearLayout(LayoutAxis.Vertical) { Spacing = 6f });
         var kill = ObjectiveEntry(scene, grid, "Kills", "skull", "Eliminate the enemies");
         ObjectiveEntry(scene, grid, "Capture", "flag", "Capture the marked area and hold it");
         ObjectiveEntry(scene, grid, "Bomb", "bomb", "Find the bomb and defuse it before 05:00 runs out");

@@ -15,7 +15,7 @@ public static partial class MenuScene
         var (screen, card) = ScreenWithCard(scene, canvas, "LifeTimeStats", new Vector2(600f, 430f), new Vector2(0f, 20f), "LIFETIME STATISTICS");
         var rows = scene.CreateObject("LifeTimeStatsData", card);
         rows.AddComponent<UIRect>().Stretch(left: 40f, top: 80f, right: 40f, bottom: 40f);
-        rows.AddComponent(new UIVerticalLayout { Spacing = 12f });
+        rows.AddComponent(new UILinearLayout(LayoutAxis.Vertical) { Spacing = 12f });
         // Rows in the order of the stored counts: head shots, kills, bombs, areas.
         StatRow(scene, rows, "HeadShots", "HEAD SHOTS", "skull");
         StatRow(scene, rows, "Kills", "ENEMIES DOWN", "target");
