@@ -17,4 +17,7 @@ public sealed record AutoplayOptions
 
     /// <summary>Seconds of play after which the bot leaves a mission it cannot finish (to the menu, or stops).</summary>
     public float TimeLimit { get; init; } = 600f;
+
+    /// <summary>The bot's hand and eye: the full bot or a new player.</summary>
+    public BotSkill Skill { get; init; } = BotSkill.Full;
 }

@@ -57,7 +57,7 @@ public sealed class AutoplayRun
         if (settings.SniperGun is { } sniper)
             MainMenuManager.SelectedSniperGunNumber = sniper;
         runtime.LoadSceneNow(GameScenes.Gameplay);
-        var bot = new AutoplayBot(runtime, new AutoplayOptions { PlayOn = false, TimeLimit = settings.TimeLimit });
+        var bot = new AutoplayBot(runtime, new AutoplayOptions { PlayOn = false, TimeLimit = settings.TimeLimit, Skill = settings.Skill });
         return new AutoplayRun(runtime, bot, settings);
     }
 
@@ -69,7 +69,7 @@ public sealed class AutoplayRun
     {
         settings ??= new AutoplayRunSettings();
         var runtime = Boot(settings);
-        var bot = new AutoplayBot(runtime, (options ?? new AutoplayOptions()) with { TimeLimit = settings.TimeLimit });
+        var bot = new AutoplayBot(runtime, (options ?? new AutoplayOptions { Skill = settings.Skill }) with { TimeLimit = settings.TimeLimit });
         return new AutoplayRun(runtime, bot, settings);
     }
 
@@ -84,7 +84,7 @@ public sealed class AutoplayRun
         var table = LevelTable.LoadDefault(new MemoryLog());
         settings = settings with { Store = settings.Store ?? EarnedProfile.Store(environment, level, table), ThroughMenu = true };
         var runtime = Boot(settings);
-        var bot = new AutoplayBot(runtime, new AutoplayOptions { PlayOn = false, TimeLimit = settings.TimeLimit, Environment = environment });
+        var bot = new AutoplayBot(runtime, new AutoplayOptions { PlayOn = false, TimeLimit = settings.TimeLimit, Environment = environment, Skill = settings.Skill });
         return new AutoplayRun(runtime, bot, settings);
     }
 

@@ -39,4 +39,7 @@ public sealed record AutoplayRunSettings
 
     /// <summary>The run starts at the splash and goes through the menu (the splash, the menu and its ads take time too).</summary>
     public bool ThroughMenu { get; init; }
+
+    /// <summary>The bot's hand and eye.</summary>
+    public BotSkill Skill { get; init; } = BotSkill.Full;
 }

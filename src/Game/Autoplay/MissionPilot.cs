@@ -24,7 +24,6 @@ namespace Ironyard.Game.Autoplay;
 internal sealed class MissionPilot
 {
     // A human-ish hand: how fast the view follows its aim point, and the fastest it can turn.
-    private const float AimFollow = 16f;
     private const float WalkFollow = 7f;
     private const float MaxTurnSpeed = 720f;
     private const float FineAim = 2f;
@@ -51,6 +50,20 @@ internal sealed class MissionPilot
     private readonly List<KitNpcHealth> _givenUp = new(16);
     private readonly List<double> _givenUpUntil = new(16);
     private readonly List<KitNpcHealth> _threats = new(16);
+    private readonly BotSkill _skill;
+    private readonly List<Vector3> _scratch = new(64);
+    // Where each enemy was last seen (or shown on the radar), for a bot that cannot see through walls.
+    private readonly Dictionary<KitNpcHealth, Vector3> _known = new(64);
+    private readonly Random _hand = new(7);
+    private double _spottedAt;
+    private bool _engaged;
+    private float _overYaw;
+    private float _overPitch;
+    private double _overSince;
+    private float _wanderPhase;
+    private Vector3 _explore;
+    private double _exploreUntil;
+    private float _radarRange = -1f;
 
     private GameManager? _gm;
     private KitPlayer? _player;
@@ -98,6 +111,7 @@ internal sealed class MissionPilot
         _keys = keys;
         _options = options;
         _log = log;
+        _skill = options.Skill ?? BotSkill.Full;
     }
 
     /// <summary>The mission being played.</summary>
@@ -134,6 +148,11 @@ internal sealed class MissionPilot
         _capture = null;
         _givenUp.Clear();
         _givenUpUntil.Clear();
+        _known.Clear();
+        _engaged = false;
+        _exploreUntil = 0;
+        _radarRange = -1f;
+        _wanderPhase = (float)(_hand.NextDouble() * 100.0);
         _path.Reset();
         _stateSeconds = 0f;
         _state = gm.CurrentGameState;
@@ -327,7 +346,8 @@ internal sealed class MissionPilot
 
         ChooseGoal(gm, player, weapon, now);
         var engageRange = weapon is null ? 0f : MathF.Min(reach, weapon.hasScope ? 120f : weapon.automatic ? 45f : 60f);
-        var engage = _target is not null && weapon is not null && _targetDistance <= engageRange;
+        // A new player needs a moment to see a soldier for what he is before the hand moves.
+        var engage = _target is not null && weapon is not null && _targetDistance <= engageRange && now - _spottedAt >= _skill.ReactionSeconds;
         var hp = player.hitPoints / MathF.Max(player.maximumHitPoints, 1f);
         // Zones are taken on the move: a post that keeps sending hunters would pin a bot that stops for each.
         var toZone = _goal is GoalKind.Bomb or GoalKind.Capture;
@@ -358,17 +378,19 @@ internal sealed class MissionPilot
         if (engage)
         {
             var aim = AimPoint(weapon!, eye);
-            Turn(player, eye, aim, AimFollow, dt);
+            AimAt(player, eye, aim, dt, now);
             Activity = "shooting";
         }
         else if (move != Vector3.Zero)
         {
+            _engaged = false;
             var ahead = eye + move * 10f;
             Turn(player, eye, ahead, WalkFollow, dt);
             Activity = GoalName();
         }
         else
         {
+            _engaged = false;
             LookAround(player, dt, now);
             Activity = _goal is GoalKind.Bomb or GoalKind.Capture ? (_goal == GoalKind.Bomb ? "defusing" : "capturing") : "watching";
         }
@@ -376,7 +398,7 @@ internal sealed class MissionPilot
         // Low whenever the feet are still: a shooter on one knee is a smaller mark with a steadier gun,
         // and a soldier behind a low wall or a crate is out of sight altogether.
         var settled = move == Vector3.Zero && (standStill || toZone || _goal == GoalKind.Cover);
-        if (settled && !(weapon is { hasScope: true } && engage))
+        if (settled && _skill.Crouches && !(weapon is { hasScope: true } && engage))
             _keys.Hold(player.controls, KitAction.Crouch);
 
         Walk(player, move, engage, now);
@@ -412,11 +434,14 @@ internal sealed class MissionPilot
                 continue;
             var brain = e.GetComponent<KitNpcBrain>();
             var seesUs = brain is { CanSeePlayer: true, IsHostile: true };
-            if (seesUs)
-                _threats.Add(e);
             var chest = e.Position + new Vector3(0f, ChestHeight, 0f);
             var d = Vector3.Distance(eye, chest);
-            if (d > reach || !InSight(e, eye, chest, d))
+            var inSight = d <= reach && InSight(e, eye, chest, d);
+            if (seesUs && (_skill.SeesThroughWalls || inSight))
+                _threats.Add(e);
+            if (!_skill.SeesThroughWalls && (inSight || OnRadar(eye, e.Position)))
+                _known[e] = e.Position;
+            if (!inSight)
                 continue;
             var score = d;
             if (ReferenceEquals(e, _target))
@@ -433,6 +458,8 @@ internal sealed class MissionPilot
         if (!ReferenceEquals(best, _target))
         {
             _target = best;
+            _spottedAt = now;
+            _engaged = false;
             FindParts(best);
         }
         _targetDistance = bestDistance;
@@ -479,6 +506,8 @@ internal sealed class MissionPilot
         var torso = _targetTorso is { IsDestroyed: false } t ? t.Position : target.Position + new Vector3(0f, ChestHeight, 0f);
         if (_targetHead is not { IsDestroyed: false } head)
             return torso;
+        if (!_skill.AimsForHead)
+            return torso;
         var spread = weapon.hasScope ? weapon.hipSpread * 0.04f : weapon.CurrentSpread * (weapon.IsAiming ? 1f : weapon.aimSpreadFactor);
         var radius = MathF.Tan(MathF.Max(spread, 0f) * MathUtil.Deg2Rad) * _targetDistance;
         var headPoint = head.Position + new Vector3(0f, 0.02f, 0f);
@@ -489,7 +518,42 @@ internal sealed class MissionPilot
         return InSight(target, eye, headPoint, d) ? headPoint : torso;
     }
 
+    private bool OnRadar(Vector3 eye, Vector3 at)
+    {
+        if (_radarRange < 0f)
+            _radarRange = _rt.FindFirst<Ironyard.Game.World.Radar.RadarHud>() is { } radar && float.IsFinite(radar.Range) ? radar.Range : 0f;
+        return MathUtil.FlatDistance(eye, at) <= _radarRange;
+    }
+
     // ---- looking -----------------------------------------------------------------------------
+
+    // The view onto the mark with the skill's hand: a first swing that goes past it and comes back,
+    // then an aim that drifts about it.
+    private void AimAt(KitPlayer player, Vector3 eye, Vector3 point, float dt, double now)
+    {
+        var to = point - eye;
+        var flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        if (flat < 1e-3f && MathF.Abs(to.Y) < 1e-3f)
+            return;
+        var yaw = MathUtil.YawOf(to);
+        var pitch = MathF.Atan2(to.Y, flat) * MathUtil.Rad2Deg;
+        var dYaw = DeltaAngle(player.Yaw, yaw);
+        var dPitch = pitch - player.Pitch;
+        if (!_engaged)
+        {
+            _engaged = true;
+            _overYaw = dYaw * _skill.Overshoot;
+            _overPitch = dPitch * _skill.Overshoot;
+            _overSince = now;
+        }
+        var t = (float)(now - _overSince);
+        var fade = MathF.Exp(-t / 0.35f);
+        var w = _skill.AimWanderDegrees;
+        var ph = _wanderPhase + t;
+        var wanderYaw = w * (0.6f * MathF.Sin(1.7f * ph) + 0.4f * MathF.Sin(4.1f * ph + 1.3f));
+        var wanderPitch = w * 0.7f * (0.6f * MathF.Sin(1.3f * ph + 2.1f) + 0.4f * MathF.Sin(3.7f * ph + 0.4f));
+        TurnBy(player, dYaw + _overYaw * fade + wanderYaw, dPitch + _overPitch * fade + wanderPitch, _skill.AimFollow, dt);
+    }
 
     // Mouse movement that brings the view a share of the way to the point (a hand is not a snap).
     private void Turn(KitPlayer player, Vector3 eye, Vector3 point, float follow, float dt)
@@ -598,15 +662,28 @@ internal sealed class MissionPilot
             return;
         var cam = player.CameraObject!;
         var forward = cam.Forward;
-        if (!_rt.Physics().Raycast(cam.Position, forward, weapon.range, out var hit, weapon.bulletMask))
-            return;
-        if (hit.Collider.SceneObject.GetComponentInParent<KitNpcHealth>() is not { IsAlive: true })
-            return;
+        float distance;
+        if (_skill.TriggerConeDegrees > 0f)
+        {
+            // A new player pulls the trigger once the crosshair is roughly there, wall or not.
+            var to = (_target!.Position + new Vector3(0f, ChestHeight, 0f)) - cam.Position;
+            distance = to.Length();
+            if (distance < 1e-3f || Vector3.Dot(forward, to / distance) < MathF.Cos(_skill.TriggerConeDegrees * MathUtil.Deg2Rad))
+                return;
+        }
+        else
+        {
+            if (!_rt.Physics().Raycast(cam.Position, forward, weapon.range, out var hit, weapon.bulletMask))
+                return;
+            if (hit.Collider.SceneObject.GetComponentInParent<KitNpcHealth>() is not { IsAlive: true })
+                return;
+            distance = hit.Distance;
+        }
         if (weapon.automatic)
         {
             // Short bursts far off: a sustained stream opens the cone wider than a chest.
-            var cone = MathF.Tan(weapon.CurrentSpread * MathUtil.Deg2Rad) * hit.Distance;
-            if (cone < 0.35f || hit.Distance < 10f)
+            var cone = MathF.Tan(weapon.CurrentSpread * MathUtil.Deg2Rad) * distance;
+            if (cone < 0.35f || distance < 10f)
                 _keys.Hold(controls, KitAction.Fire);
         }
         else if (_rt.Clock.Time - weapon.LastShotTime >= weapon.fireRate)
@@ -816,6 +893,8 @@ internal sealed class MissionPilot
     // that looks at it.
     private bool Hunt(KitPlayer player, double now)
     {
+        if (!_skill.SeesThroughWalls)
+            return HuntKnown(player, now);
         ExpireGiveUps(now);
         var at = player.Position;
         KitNpcHealth? best = null;
@@ -891,6 +970,63 @@ internal sealed class MissionPilot
                 return false;
             }
         }
+        return true;
+    }
+
+    // Without sight through walls: the nearest soldier last seen or shown on the radar, at the place he
+    // was last known; a place reached with nobody there is forgotten. Nobody known: look round the map.
+    private bool HuntKnown(KitPlayer player, double now)
+    {
+        var at = player.Position;
+        KitNpcHealth? best = null;
+        var bestD = float.MaxValue;
+        var bestAt = Vector3.Zero;
+        KitNpcHealth? stale = null;
+        foreach (var (e, where) in _known)
+        {
+            if (!OnTheField(e))
+            {
+                stale = e;
+                continue;
+            }
+            var d = MathUtil.FlatDistance(at, where);
+            if (d < 2.5f && !ReferenceEquals(e, _target))
+            {
+                stale = e;
+                continue;
+            }
+            if (d < bestD)
+            {
+                bestD = d;
+                best = e;
+                bestAt = where;
+            }
+        }
+        if (stale is not null)
+            _known.Remove(stale);
+        if (best is not null)
+        {
+            SetGoal(GoalKind.Hunt, bestAt, 2f);
+            return true;
+        }
+        var grid = _rt.Navigation().Grid;
+        if (grid is null)
+            return false;
+        if (now >= _exploreUntil || MathUtil.FlatDistance(at, _explore) < 3f || _path.StuckCount >= 3)
+        {
+            for (var tries = 0; tries < 12; tries++)
+            {
+                var x = grid.Origin.X + (float)_hand.NextDouble() * grid.Width * grid.CellSize;
+                var z = grid.Origin.Y + (float)_hand.NextDouble() * grid.Depth * grid.CellSize;
+                if (grid.SamplePosition(new Vector3(x, at.Y, z), 4f, out var p) && grid.FindPath(at, p, _scratch) == NavPathStatus.Complete)
+                {
+                    _explore = p;
+                    _exploreUntil = now + 30.0;
+                    break;
+                }
+            }
+        }
+        SetGoal(GoalKind.Hunt, _explore, 2f);
         return true;
     }
 
