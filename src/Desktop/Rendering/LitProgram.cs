@@ -17,6 +17,7 @@ public sealed unsafe class LitProgram : IDisposable
     private readonly int _baseColor, _emission, _specular, _patternColor, _patternScale;
     private readonly int _viewPos, _sunDirection, _sunColor, _ambientSky, _ambientGround, _lightCount, _lightPosition, _lightColor;
     private readonly int _fogColor, _fogParams;
+    private readonly int _sunMatrix, _baked, _occlusionRect, _occlusionHeights;
     private readonly Vector4[] _lightPositions = new Vector4[ShaderSources.MaxPointLights];
     private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxPointLights];
     private int _lastMaterialId = -1;
@@ -50,6 +51,13 @@ public sealed unsafe class LitProgram : IDisposable
         _lightColor = Location("lightColor");
         _fogColor = Location("fogColor");
         _fogParams = Location("fogParams");
+        _sunMatrix = Location("sunMatrix");
+        _baked = Location("baked");
+        _occlusionRect = Location("occlusionRect");
+        _occlusionHeights = Location("occlusionHeights");
+        // The baked maps sit on texture units 1 and 2 (see BakedLight.Bind).
+        SetInt(Location("sunMap"), 1);
+        SetInt(Location("occlusionMap"), 2);
     }
 
     public LitVariant Variant { get; }
@@ -85,11 +93,21 @@ public sealed unsafe class LitProgram : IDisposable
     }
 
     /// <summary>Camera, sun, ambient and fog, sent once per frame number; also forgets what it sent last frame.</summary>
-    public void SetFrame(long frameNumber, in FrameLighting frame, PointLightSet lights)
+    public void SetFrame(long frameNumber, in FrameLighting frame, PointLightSet lights, BakedLight? baked = null)
     {
         if (frameNumber == _frame)
             return;
         _frame = frameNumber;
+        var bakedOn = baked is { Ready: true };
+        SetInt(_baked, bakedOn ? 1 : 0);
+        if (bakedOn)
+        {
+            if (_sunMatrix >= 0) Rlgl.SetUniformMatrix(_sunMatrix, baked!.SunMatrix);
+            SetVec4(_occlusionRect, baked!.OcclusionRect);
+            var heights = baked.OcclusionHeights;
+            if (_occlusionHeights >= 0)
+                Raylib.SetShaderValue(_shader, _occlusionHeights, &heights, ShaderUniformDataType.Vec2);
+        }
         SetVec3(_viewPos, frame.ViewPosition);
         SetVec3(_sunDirection, frame.SunDirection);
         SetVec3(_sunColor, frame.SunColor);

@@ -14,6 +14,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
     private readonly StaticGeometry _static = new();
+    private readonly BakedLight _baked = new();
     private readonly LitPrograms _programs = new();
     private readonly SkyPass _sky;
     private readonly ParticlePass _particles;
@@ -63,6 +64,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public StaticGeometry Static => _static;
 
+    /// <summary>Sun shadows and ambient occlusion baked at level load (off: the flat light of before).</summary>
+    public bool BakedLightEnabled { get; set; } = true;
+
+    public BakedLight Baked => _baked;
+
     public GpuMeshCache Meshes => _meshes;
 
     /// <summary>
@@ -83,6 +89,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         width = Math.Max(1, width);
         height = Math.Max(1, height);
+        // A new level's light is baked here, before any view target is bound: the bake draws into its own.
+        _static.Update(world);
+        if (BakedLightEnabled)
+            _baked.Update(_static, FrameLighting.From(world.Environment, world.Sun, Vector3.Zero).SunDirection);
         var direct = width == windowWidth && height == windowHeight;
         if (!direct)
         {
@@ -145,6 +155,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
+        if (BakedLightEnabled)
+            _baked.Bind();
         DrawOpaque(world, viewProjection, frame, ref stats);
 
         if (camera.ClearToSky)
@@ -333,7 +345,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private LitProgram Program(EngineMaterial material, bool instanced, in FrameLighting frame)
     {
         var program = _programs.Get(LitVariant.For(material, _fogMode, instanced));
-        program.SetFrame(_frameNumber, frame, _lights);
+        program.SetFrame(_frameNumber, frame, _lights, BakedLightEnabled ? _baked : null);
         program.Use();
         program.SetMaterial(material);
         return program;
@@ -463,6 +475,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _static.Dispose();
+        _baked.Dispose();
         _programs.Dispose();
         _instanceBuffer.Dispose();
         _sky.Dispose();

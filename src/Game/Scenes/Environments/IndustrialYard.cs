@@ -61,10 +61,10 @@ public static class IndustrialYard
         FogStart: 35f,
         FogEnd: 260f,
         AmbientColor: new Color(0.36f, 0.39f, 0.47f),
-        AmbientIntensity: 0.85f);
+        AmbientIntensity: 0.72f);
 
     /// <summary>A low sun behind the overcast in the west, more glow than light.</summary>
-    public static SunLight Sun() => new(Vector3.Normalize(new Vector3(0.82f, -0.38f, 0.3f)), new Color(1f, 0.72f, 0.52f), 0.7f);
+    public static SunLight Sun() => new(Vector3.Normalize(new Vector3(0.82f, -0.38f, 0.3f)), new Color(1f, 0.72f, 0.52f), 1.05f);
 
     internal static void AddPalette(EnvironmentBlueprint bp)
     {
