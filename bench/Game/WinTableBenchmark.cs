@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Ironyard.Game.Autoplay;
+using Ironyard.Autoplay;
 
 namespace Ironyard.Bench.Game;
 

@@ -17,7 +17,7 @@ using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Services;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Ads;
-using Ironyard.Game.Autoplay;
+using Ironyard.Autoplay;
 using Ironyard.Sdk;
 using Ironyard.Sdk.Ads;
 using Raylib_cs;

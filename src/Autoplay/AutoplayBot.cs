@@ -4,7 +4,7 @@ using Ironyard.Game.Mission;
 using Ironyard.Game.Scenes;
 using Ironyard.Sdk;
 
-namespace Ironyard.Game.Autoplay;
+namespace Ironyard.Autoplay;
 
 /// <summary>
 /// The game playing itself. Call <see cref="Act"/> once between frames, before the input service

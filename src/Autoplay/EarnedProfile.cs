@@ -2,7 +2,7 @@ using Ironyard.Engine.Storage;
 using Ironyard.Game.Menu;
 using Ironyard.Game.Mission;
 
-namespace Ironyard.Game.Autoplay;
+namespace Ironyard.Autoplay;
 
 /// <summary>
 /// The profile of a player who has just unlocked level N of an environment by winning levels 1 to

@@ -1,4 +1,4 @@
-namespace Ironyard.Game.Autoplay;
+namespace Ironyard.Autoplay;
 
 /// <summary>What the bot buys next in the gun shop.</summary>
 internal enum ShopItem

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ironyard.Engine.Input;
 using Ironyard.Kit.Player;
 
-namespace Ironyard.Game.Autoplay;
+namespace Ironyard.Autoplay;
 
 /// <summary>
 /// The bot's hands: each decision says which keys it wants held this frame, which to tap and how far

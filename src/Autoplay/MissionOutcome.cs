@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ironyard.Game.Mission;
 
-namespace Ironyard.Game.Autoplay;
+namespace Ironyard.Autoplay;
 
 /// <summary>How one mission played by the bot ended.</summary>
 /// <param name="Environment">1 Industrial, 2 Dust.</param>

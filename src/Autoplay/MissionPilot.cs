@@ -13,7 +13,7 @@ using Ironyard.Kit.Pickups;
 using Ironyard.Kit.Player;
 using Ironyard.Kit.Weapons;
 
-namespace Ironyard.Game.Autoplay;
+namespace Ironyard.Autoplay;
 
 /// <summary>
 /// Plays one mission as a player at the keyboard would: presses start, walks the navigation paths to

@@ -1,11 +1,10 @@
 using Ironyard.Engine.Services;
-using Ironyard.Game.Autoplay;
 using Ironyard.Game.Menu;
 using Ironyard.Game.Mission;
 using Ironyard.Game.Scenes;
 using Ironyard.Kit.Player;
 
-namespace Ironyard.Game.Tests.Autoplay;
+namespace Ironyard.Autoplay.Tests;
 
 /// <summary>
 /// The profile "as earned by level N" pays what the missions pay, and the bot spends it in the gun

@@ -1,11 +1,10 @@
-using Ironyard.Game.Autoplay;
 using Ironyard.Game.Menu;
 using Ironyard.Game.Mission;
 using Ironyard.Game.Scenes;
 using Ironyard.Kit.Player;
 using Xunit.Abstractions;
 
-namespace Ironyard.Game.Tests.Autoplay;
+namespace Ironyard.Autoplay.Tests;
 
 /// <summary>The bot from the splash on, as --autoplay plays: the menu's forms and lists, a mission, the end panel, the next one.</summary>
 [Collection(ProcessCollection.Name)]

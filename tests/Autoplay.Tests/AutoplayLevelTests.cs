@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Ironyard.Game.Autoplay;
 using Ironyard.Game.Mission;
 using Xunit.Abstractions;
 
-namespace Ironyard.Game.Tests.Autoplay;
+namespace Ironyard.Autoplay.Tests;
 
 /// <summary>
 /// The bot plays whole missions headless, through the keys, the mouse and the buttons only. A table

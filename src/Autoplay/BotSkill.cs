@@ -1,4 +1,4 @@
-namespace Ironyard.Game.Autoplay;
+namespace Ironyard.Autoplay;
 
 /// <summary>
 /// How good a hand the bot has. <see cref="Full"/> is the bot at its best; <see cref="Novice"/> plays

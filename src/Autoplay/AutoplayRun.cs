@@ -2,6 +2,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.Services;
 using Ironyard.Engine.Storage;
 using Ironyard.Engine.UI;
+using Ironyard.Game;
 using Ironyard.Game.Ads;
 using Ironyard.Game.Menu;
 using Ironyard.Game.Mission;
@@ -9,7 +10,7 @@ using Ironyard.Game.Scenes;
 using Ironyard.Sdk;
 using Ironyard.Sdk.Ads;
 
-namespace Ironyard.Game.Autoplay;
+namespace Ironyard.Autoplay;
 
 /// <summary>
 /// One level played by the bot in a headless game: the engine's systems and the ad network stand-in

@@ -1,7 +1,7 @@
 using Ironyard.Engine.Storage;
 using Ironyard.Game.Menu;
 
-namespace Ironyard.Game.Autoplay;
+namespace Ironyard.Autoplay;
 
 /// <summary>
 /// How a sensible player spends cash between missions: first the assault rifle (the best rounds

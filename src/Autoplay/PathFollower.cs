@@ -2,7 +2,7 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Navigation;
 
-namespace Ironyard.Game.Autoplay;
+namespace Ironyard.Autoplay;
 
 /// <summary>
 /// Walks the corners of a navigation path: plans when the goal moves or the walk stalls, and says

@@ -1,4 +1,4 @@
-namespace Ironyard.Game.Autoplay;
+namespace Ironyard.Autoplay;
 
 /// <summary>Where the bot is walking to in a mission, and why.</summary>
 internal enum GoalKind

@@ -1,7 +1,7 @@
 using Ironyard.Engine.Storage;
 using Ironyard.Sdk.Ads;
 
-namespace Ironyard.Game.Autoplay;
+namespace Ironyard.Autoplay;
 
 /// <summary>How <see cref="AutoplayRun"/> sets up its headless game.</summary>
 public sealed record AutoplayRunSettings

@@ -2,7 +2,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Menu;
 
-namespace Ironyard.Game.Autoplay;
+namespace Ironyard.Autoplay;
 
 /// <summary>
 /// Finds the way through the menu into the next mission with its buttons: the profile form (kept as

@@ -1,4 +1,4 @@
-namespace Ironyard.Game.Autoplay;
+namespace Ironyard.Autoplay;
 
 /// <summary>How the bot goes from one mission to the next.</summary>
 public sealed record AutoplayOptions
