@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ironyard.Autoplay;
 using Ironyard.Desktop.Audio;
 using Ironyard.Desktop.Diagnostics;
 using Ironyard.Desktop.Hosting;
@@ -17,7 +18,6 @@ using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Services;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Ads;
-using Ironyard.Autoplay;
 using Ironyard.Sdk;
 using Ironyard.Sdk.Ads;
 using Raylib_cs;
@@ -67,6 +67,27 @@ public sealed class Host
             return 1;
         }
 
+        using var run = Open(window);
+        StartScenes(run.Runtime);
+        run.TargetFps = options.MaxFps ?? run.Screen.TargetFrameRate;
+        Raylib.SetTargetFPS(Math.Max(0, run.TargetFps));
+        run.FullscreenWish = run.Screen.Fullscreen;
+        run.AllocatedLastFrame = GC.GetAllocatedBytesForCurrentThread();
+
+        while (RunFrame(run))
+        {
+        }
+
+        Close(run);
+        return finalShotFailed ? 1 : 0;
+    }
+
+    // Garbage made per frame once start-up is over: the steady-state frame should make none.
+    private const int SettledAfter = 120;
+
+    /// <summary>The engine, its systems and everything that draws, listens and plays for this window.</summary>
+    private HostSession Open(GameWindow window)
+    {
         var services = DesktopServices.Create(options, paths, log);
         var runtime = new Runtime(services);
         var screen = services.Screen;
@@ -83,9 +104,9 @@ public sealed class Host
         runtime.AdNetwork(ads.Simulation);
         runtime.NativeUi();
 
-        using var text = TextPainter.LoadShipped(log);
+        var text = TextPainter.LoadShipped(log);
         ui.TextMeasurer = text;
-        using var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer();
         if (!renderer.ShadersValid)
         {
             log.Error("renderer: a shader did not compile (see the raylib lines above); the 3D view may be missing parts");
@@ -94,167 +115,191 @@ public sealed class Host
             ? $"renderer: instanced draws take their matrices at attribute {renderer.InstanceLocation}"
             : $"renderer: instancing is off (instance matrix at attribute {renderer.InstanceLocation}); repeated meshes are drawn one by one");
 
-        using var backend = new RaylibAudioBackend(log, audio.Loader);
+        var backend = new RaylibAudioBackend(log, audio.Loader);
         mixer.Backend = backend;
         RegisterClips(mixer);
 
-        var uiRenderer = new UIRenderer(text, log);
-        var overlays = new SdkOverlays(runtime, text, log);
-        var debug = new DebugOverlay(text);
         var feeder = new InputFeeder(services.Input);
-        var frameTimes = new FrameTimeStats();
-        // Every frame after start-up, for --frame-report.
-        var frameLog = new FrameTimeHistogram();
-        using var titleCard = new TitleCard();
-        var script = new ScriptPlayer(options.Script);
-        var autoplay = StartAutoplay(runtime, feeder);
-
-        StartScenes(runtime);
-
-        var targetFps = options.MaxFps ?? screen.TargetFrameRate;
-        Raylib.SetTargetFPS(Math.Max(0, targetFps));
-        var renderSize = (-1, -1);
-        var clock = Stopwatch.GetTimestamp();
-        var frameTime = 1f / 60f;
-        var wasFocused = true;
-        var fullscreenWish = screen.Fullscreen;
-        // Garbage made per frame once start-up is over: the steady-state frame should make none.
-        const int SettledAfter = 120;
-        long allocatedAtSettle = 0;
-        long allocatedLastFrame = GC.GetAllocatedBytesForCurrentThread();
-
-        while (true)
+        return new HostSession
         {
-            // A close request still gets one last frame when the player wants it on file.
-            bool closing = window.CloseRequested || services.Application.QuitRequested;
-            if (closing && options.Screenshot is null)
-            {
-                break;
-            }
+            Window = window,
+            Services = services,
+            Runtime = runtime,
+            Screen = screen,
+            World = world,
+            Mixer = mixer,
+            Ui = ui,
+            Text = text,
+            Renderer = renderer,
+            Backend = backend,
+            UiRenderer = new UIRenderer(text, log),
+            Overlays = new SdkOverlays(runtime, text, log),
+            Debug = new DebugOverlay(text),
+            Feeder = feeder,
+            FrameTimes = new FrameTimeStats(),
+            FrameLog = new FrameTimeHistogram(),
+            TitleCard = new TitleCard(),
+            Script = new ScriptPlayer(options.Script),
+            Autoplay = StartAutoplay(runtime, feeder),
+        };
+    }
 
-            Frame++;
-            bool last = closing || (options.Frames is int frames && Frame >= frames);
-
-            var now = Stopwatch.GetTimestamp();
-            if (Frame > 1)
-            {
-                frameTime = (float)Stopwatch.GetElapsedTime(clock, now).TotalSeconds;
-                frameTimes.Add(frameTime);
-                if (Frame > SettledAfter)
-                {
-                    frameLog.Add(frameTime, world.Stats.DrawCalls);
-                }
-            }
-            clock = now;
-
-            if (window.Width != screen.Width || window.Height != screen.Height)
-            {
-                screen.SetWindowSize(window.Width, window.Height);
-            }
-            if (options.MaxFps is null && screen.TargetFrameRate != targetFps)
-            {
-                targetFps = screen.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, targetFps));
-            }
-
-            var allocatedNow = GC.GetAllocatedBytesForCurrentThread();
-            debug.AllocatedLastFrame = allocatedNow - allocatedLastFrame;
-            allocatedLastFrame = allocatedNow;
-            if (Frame == SettledAfter)
-            {
-                allocatedAtSettle = allocatedNow;
-            }
-
-            // The game may ask for fullscreen (a settings screen); the player's F11 wins until it asks again.
-            if (screen.Fullscreen != fullscreenWish)
-            {
-                fullscreenWish = screen.Fullscreen;
-                if (fullscreenWish != window.IsFullscreen)
-                {
-                    window.ToggleFullscreen();
-                }
-            }
-
-            var focused = Raylib.IsWindowFocused();
-            if (focused != wasFocused)
-            {
-                wasFocused = focused;
-                log.Info(focused ? "window focused: sound and input back" : "window in the background: sound paused, input let go");
-            }
-            backend.Suspended = !focused;
-
-            ApplyScript(script.TakeDue(Frame), runtime, ui, overlays, feeder);
-            HandleHostKeys(focused, window, screen, debug);
-
-            // The bot's keys and mouse for this frame go in before the devices are read and the input frame starts.
-            autoplay?.Act();
-            feeder.Feed(focused);
-            overlays.Update(Raylib.GetMousePosition(), focused && Raylib.IsMouseButtonPressed(MouseButton.Left));
-
-            // The runtime clamps a long frame itself, as it does for every host.
-            runtime.Step(frameTime);
-
-            var size = screen.RenderSize;
-            if (size != renderSize)
-            {
-                renderSize = size;
-                log.Info(string.Create(CultureInfo.InvariantCulture, $"3D view renders at {size.Width}x{size.Height} (window {screen.Width}x{screen.Height}, quality scale {screen.QualityScale:0.##})"));
-            }
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            var capture = last && options.CaptureDraws is not null ? new DrawCapture() : null;
-            renderer.Capture = capture;
-            var hasView = renderer.Render(world, size.Width, size.Height, screen.Width, screen.Height);
-            if (capture is not null)
-            {
-                capture.Save(options.CaptureDraws!, log);
-            }
-            if (!hasView && !HasCanvas(ui))
-            {
-                // Nothing to look at yet (no camera, no UI): the title card beats a black window.
-                titleCard.Draw(screen.Width, screen.Height);
-            }
-            uiRenderer.Draw(ui);
-            var overlayScale = OverlayScale(screen.Width, screen.Height);
-            overlays.Draw(screen.Width, screen.Height, overlayScale);
-            debug.Draw(runtime, frameTimes, world.Stats, size, screen.Width, screen.Height, overlayScale);
-            WriteScreenshots(last);
-            Raylib.EndDrawing();
-            if (Frame == 1)
-            {
-                ProcessFigures.LogFirstFrame(log);
-            }
-            figures.SampleHeap(Frame);
-
-            feeder.ApplyPointerWishes(focused);
-            runtime.EndFrame();
-
-            if (last)
-            {
-                break;
-            }
+    /// <summary>One whole frame; false once the game should stop.</summary>
+    private bool RunFrame(HostSession run)
+    {
+        // A close request still gets one last frame when the player wants it on file.
+        bool closing = run.Window.CloseRequested || run.Services.Application.QuitRequested;
+        if (closing && options.Screenshot is null)
+        {
+            return false;
         }
 
-        if (autoplay is not null)
+        Frame++;
+        bool last = closing || (options.Frames is int frames && Frame >= frames);
+
+        MeasureFrame(run);
+        FollowWindow(run);
+        var focused = FollowFocus(run);
+
+        ApplyScript(run.Script.TakeDue(Frame), run.Runtime, run.Ui, run.Overlays, run.Feeder);
+        HandleHostKeys(focused, run.Window, run.Screen, run.Debug);
+
+        // The bot's keys and mouse for this frame go in before the devices are read and the input frame starts.
+        run.Autoplay?.Act();
+        run.Feeder.Feed(focused);
+        run.Overlays.Update(Raylib.GetMousePosition(), focused && Raylib.IsMouseButtonPressed(MouseButton.Left));
+
+        // The runtime clamps a long frame itself, as it does for every host.
+        run.Runtime.Step(run.FrameTime);
+
+        Draw(run, last);
+        if (Frame == 1)
         {
-            ReportAutoplay(autoplay);
+            ProcessFigures.LogFirstFrame(log);
         }
-        mixer.StopAll();
-        services.Store.Save();
+        figures.SampleHeap(Frame);
+
+        run.Feeder.ApplyPointerWishes(focused);
+        run.Runtime.EndFrame();
+        return !last;
+    }
+
+    // The time since the last frame, into the statistics, and the garbage the last frame made.
+    private void MeasureFrame(HostSession run)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (Frame > 1)
+        {
+            run.FrameTime = (float)Stopwatch.GetElapsedTime(run.Clock, now).TotalSeconds;
+            run.FrameTimes.Add(run.FrameTime);
+            if (Frame > SettledAfter)
+            {
+                run.FrameLog.Add(run.FrameTime, run.World.Stats.DrawCalls);
+            }
+        }
+        run.Clock = now;
+
+        var allocatedNow = GC.GetAllocatedBytesForCurrentThread();
+        run.Debug.AllocatedLastFrame = allocatedNow - run.AllocatedLastFrame;
+        run.AllocatedLastFrame = allocatedNow;
+        if (Frame == SettledAfter)
+        {
+            run.AllocatedAtSettle = allocatedNow;
+        }
+    }
+
+    // The window's size, the game's frame-rate wish and its fullscreen wish.
+    private void FollowWindow(HostSession run)
+    {
+        var window = run.Window;
+        var screen = run.Screen;
+        if (window.Width != screen.Width || window.Height != screen.Height)
+        {
+            screen.SetWindowSize(window.Width, window.Height);
+        }
+        if (options.MaxFps is null && screen.TargetFrameRate != run.TargetFps)
+        {
+            run.TargetFps = screen.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, run.TargetFps));
+        }
+
+        // The game may ask for fullscreen (a settings screen); the player's F11 wins until it asks again.
+        if (screen.Fullscreen != run.FullscreenWish)
+        {
+            run.FullscreenWish = screen.Fullscreen;
+            if (run.FullscreenWish != window.IsFullscreen)
+            {
+                window.ToggleFullscreen();
+            }
+        }
+    }
+
+    // In the background the sound pauses and the input is let go.
+    private bool FollowFocus(HostSession run)
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused != run.WasFocused)
+        {
+            run.WasFocused = focused;
+            log.Info(focused ? "window focused: sound and input back" : "window in the background: sound paused, input let go");
+        }
+        run.Backend.Suspended = !focused;
+        return focused;
+    }
+
+    private void Draw(HostSession run, bool last)
+    {
+        var screen = run.Screen;
+        var size = screen.RenderSize;
+        if (size != run.RenderSize)
+        {
+            run.RenderSize = size;
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"3D view renders at {size.Width}x{size.Height} (window {screen.Width}x{screen.Height}, quality scale {screen.QualityScale:0.##})"));
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var capture = last && options.CaptureDraws is not null ? new DrawCapture() : null;
+        run.Renderer.Capture = capture;
+        var hasView = run.Renderer.Render(run.World, size.Width, size.Height, screen.Width, screen.Height);
+        if (capture is not null)
+        {
+            capture.Save(options.CaptureDraws!, log);
+        }
+        if (!hasView && !HasCanvas(run.Ui))
+        {
+            // Nothing to look at yet (no camera, no UI): the title card beats a black window.
+            run.TitleCard.Draw(screen.Width, screen.Height);
+        }
+        run.UiRenderer.Draw(run.Ui);
+        var overlayScale = OverlayScale(screen.Width, screen.Height);
+        run.Overlays.Draw(screen.Width, screen.Height, overlayScale);
+        run.Debug.Draw(run.Runtime, run.FrameTimes, run.World.Stats, size, screen.Width, screen.Height, overlayScale);
+        WriteScreenshots(last);
+        Raylib.EndDrawing();
+    }
+
+    // After the last frame: the bot's outcome, silence, the store on disk and the run's figures in the log.
+    private void Close(HostSession run)
+    {
+        if (run.Autoplay is not null)
+        {
+            ReportAutoplay(run.Autoplay);
+        }
+        run.Mixer.StopAll();
+        run.Services.Store.Save();
         if (Frame > SettledAfter)
         {
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettle;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - run.AllocatedAtSettle;
             log.Info(string.Create(CultureInfo.InvariantCulture, $"allocated {bytes / 1024.0:0.0} KB in the {Frame - SettledAfter} frames after start-up ({bytes / (double)(Frame - SettledAfter):0} bytes a frame)"));
         }
         log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"closing after {Frame} frames (frame time p50 {frameTimes.Percentile(50f) * 1000f:0.0} ms, p99 {frameTimes.Percentile(99f) * 1000f:0.0} ms; last frame {world.Stats})"));
+            $"closing after {Frame} frames (frame time p50 {run.FrameTimes.Percentile(50f) * 1000f:0.0} ms, p99 {run.FrameTimes.Percentile(99f) * 1000f:0.0} ms; last frame {run.World.Stats})"));
         figures.LogMemory(log);
         if (options.FrameReport is string report)
         {
-            FrameReport.Write(report, frameLog, new FrameReport.RunInfo(Frame, SettledAfter, screen.Width, screen.Height, renderSize.Item1, renderSize.Item2, options.Environment, options.Level, targetFps), log);
+            FrameReport.Write(report, run.FrameLog, new FrameReport.RunInfo(Frame, SettledAfter, run.Screen.Width, run.Screen.Height, run.RenderSize.Item1, run.RenderSize.Item2, options.Environment, options.Level, run.TargetFps), log);
         }
-        return finalShotFailed ? 1 : 0;
     }
 
     /// <summary>Pixels per unit of the 1280x720 design size, the way a canvas with an even match scales.</summary>
