@@ -31,4 +31,12 @@ public interface ISettingsStore
 
     /// <summary>Makes every write so far durable.</summary>
     void Save();
+
+    /// <summary>
+    /// What the player must be told about the stored progress — a profile that could not be read, saves that do
+    /// not reach the disk — or null. Each new notice raises <see cref="NoticeSerial"/>, so it is shown once.
+    /// </summary>
+    string? Notice => null;
+
+    int NoticeSerial => 0;
 }

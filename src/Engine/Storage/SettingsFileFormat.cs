@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Ironyard.Engine.Storage;
 
 /// <summary>
-/// The settings file: {"version":1,"generation":N,"ints":{..},"strings":{..},"utf16":[..]}.
+/// The settings file: {"version":1,"generation":N,"cleared":N,"ints":{..},"strings":{..},"utf16":[..]}.
 /// JSON cannot carry a lone surrogate, so any key or text that is not well-formed UTF-16 goes to
 /// "utf16" as base64 of its UTF-16LE code units; everything else stays readable by hand.
 /// </summary>
@@ -29,7 +29,8 @@ internal static class SettingsFileFormat
         AllowTrailingCommas = true,
     };
 
-    public static void Write(SettingsTable table, long generation, List<string> keyScratch, IBufferWriter<byte> output)
+    /// <param name="cleared">The first save after the last time every key was deleted; 0 for never.</param>
+    public static void Write(SettingsTable table, long generation, long cleared, List<string> keyScratch, IBufferWriter<byte> output)
     {
         keyScratch.Clear();
         foreach (var pair in table)
@@ -41,6 +42,9 @@ internal static class SettingsFileFormat
         writer.WriteStartObject();
         writer.WriteNumber("version", Version);
         writer.WriteNumber("generation", generation);
+        // Keys only ever disappear all at once; saying when lets a load tell a reset from a damaged file.
+        if (cleared > 0)
+            writer.WriteNumber("cleared", cleared);
 
         var needsRaw = false;
         writer.WriteStartObject("ints");
@@ -169,67 +173,147 @@ internal static class SettingsFileFormat
             problem = $"has an unknown format version ({version})";
             return false;
         }
-
-        long generation = 0;
-        if (root.TryGetProperty("generation", out var generationElement)
-            && (generationElement.ValueKind != JsonValueKind.Number || !generationElement.TryGetInt64(out generation)))
+        if (!TryGetCounter(root, "generation", out var generation) || !TryGetCounter(root, "cleared", out var cleared))
         {
             problem = "has a save counter that is not a whole number";
             return false;
         }
 
-        var table = new SettingsTable();
-        var skipped = 0;
-        string? firstSkipped = null;
-
-        void Skip(string key)
+        var read = new Reading();
+        foreach (var member in root.EnumerateObject())
         {
-            skipped++;
-            firstSkipped ??= key;
+            if (!KnownMembers.Contains(member.Name))
+                read.Misshapen($"has an unknown section \"{member.Name}\"");
         }
 
-        if (!TryGetSection(root, "ints", JsonValueKind.Object, out var ints, out problem)
-            || !TryGetSection(root, "strings", JsonValueKind.Object, out var strings, out problem)
-            || !TryGetSection(root, "utf16", JsonValueKind.Array, out var raw, out problem))
-            return false;
-
-        if (ints.ValueKind == JsonValueKind.Object)
+        if (TryGetSection(root, "ints", JsonValueKind.Object, ref read, out var ints))
         {
             foreach (var property in ints.EnumerateObject())
             {
+                if (!TryGetName(property, ref read, out var name))
+                    continue;
                 if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var number)
-                    || !table.TryAdd(property.Name, SettingValue.FromInt(number)))
-                    Skip(property.Name);
+                    || !read.Table.TryAdd(name, SettingValue.FromInt(number)))
+                    read.Skip(name);
             }
         }
 
-        if (strings.ValueKind == JsonValueKind.Object)
+        if (TryGetSection(root, "strings", JsonValueKind.Object, ref read, out var strings))
         {
             foreach (var property in strings.EnumerateObject())
             {
-                if (property.Value.ValueKind != JsonValueKind.String
-                    || !table.TryAdd(property.Name, SettingValue.FromText(property.Value.GetString()!)))
-                    Skip(property.Name);
-            }
-        }
-
-        if (raw.ValueKind == JsonValueKind.Array)
-        {
-            foreach (var entry in raw.EnumerateArray())
-            {
-                if (!TryReadRawEntry(entry, out var key, out var value))
+                if (!TryGetName(property, ref read, out var name))
+                    continue;
+                if (property.Value.ValueKind != JsonValueKind.String)
                 {
-                    Skip("(utf16 entry)");
+                    read.Skip(name);
                     continue;
                 }
-                if (!table.TryAdd(key, value))
-                    Skip(key);
+                if (!TryGetText(property.Value, out var text))
+                {
+                    read.Misshapen("holds text that is not valid UTF-8");
+                    read.Skip(name);
+                    continue;
+                }
+                if (!read.Table.TryAdd(name, SettingValue.FromText(text)))
+                    read.Skip(name);
             }
         }
 
-        snapshot = new SettingsSnapshot(table, generation, skipped, firstSkipped);
+        // Written only when some key or text is not well-formed UTF-16, so its absence is no damage.
+        if (root.TryGetProperty("utf16", out var raw))
+        {
+            if (raw.ValueKind != JsonValueKind.Array)
+            {
+                read.Misshapen($"has a \"utf16\" section of the wrong shape ({raw.ValueKind})");
+            }
+            else
+            {
+                foreach (var entry in raw.EnumerateArray())
+                {
+                    if (!TryReadRawEntry(entry, out var key, out var value))
+                    {
+                        read.Skip("(utf16 entry)");
+                        continue;
+                    }
+                    if (!read.Table.TryAdd(key, value))
+                        read.Skip(key);
+                }
+            }
+        }
+
+        snapshot = new SettingsSnapshot(read.Table, generation, cleared, read.SkippedKeys, read.Shape);
         problem = "";
         return true;
+    }
+
+    private static readonly HashSet<string> KnownMembers = new(StringComparer.Ordinal) { "version", "generation", "cleared", "ints", "strings", "utf16" };
+
+    private static bool TryGetCounter(JsonElement root, string name, out long value)
+    {
+        value = 0;
+        return !root.TryGetProperty(name, out var element)
+            || (element.ValueKind == JsonValueKind.Number && element.TryGetInt64(out value) && value >= 0);
+    }
+
+    private static bool TryGetName(JsonProperty property, ref Reading read, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            // A bad byte in a key: the key itself is lost, so the file is damaged, not merely holding a bad value.
+            name = "";
+            read.Misshapen("holds a key that is not valid UTF-8");
+            read.Skip("(key that is not valid UTF-8)");
+            return false;
+        }
+    }
+
+    private static bool TryGetText(JsonElement element, out string text)
+    {
+        try
+        {
+            text = element.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Both sections are always written, so a missing one means the file was damaged (a flipped byte in a name
+    /// reads as a missing section plus an unknown one).
+    /// </summary>
+    private static bool TryGetSection(JsonElement root, string name, JsonValueKind kind, ref Reading read, out JsonElement section)
+    {
+        if (!root.TryGetProperty(name, out section))
+        {
+            read.Misshapen($"has no \"{name}\" section");
+            return false;
+        }
+        if (section.ValueKind == kind)
+            return true;
+        read.Misshapen($"has a \"{name}\" section of the wrong shape ({section.ValueKind})");
+        return false;
+    }
+
+    /// <summary>What a read collects: the values, the keys it had to leave out, and the first sign of damage.</summary>
+    private struct Reading()
+    {
+        public SettingsTable Table = new();
+        public List<string> SkippedKeys = new();
+        public string? Shape;
+
+        public void Skip(string key) => SkippedKeys.Add(key);
+
+        public void Misshapen(string problem) => Shape ??= problem;
     }
 
     /// <summary>True unless the text holds a surrogate without its partner.</summary>
@@ -256,20 +340,6 @@ internal static class SettingsFileFormat
     {
         table.TryGetValue(key, out var value);
         return value;
-    }
-
-    private static bool TryGetSection(JsonElement root, string name, JsonValueKind kind, out JsonElement section, out string problem)
-    {
-        problem = "";
-        if (!root.TryGetProperty(name, out section) || section.ValueKind == JsonValueKind.Null)
-        {
-            section = default;
-            return true;
-        }
-        if (section.ValueKind == kind)
-            return true;
-        problem = $"has a \"{name}\" section of the wrong shape ({section.ValueKind})";
-        return false;
     }
 
     private static bool TryReadRawEntry(JsonElement entry, out string key, out SettingValue value)

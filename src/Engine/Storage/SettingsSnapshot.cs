@@ -3,12 +3,13 @@ namespace Ironyard.Engine.Storage;
 /// <summary>What one settings file held, once read and checked.</summary>
 internal sealed class SettingsSnapshot
 {
-    public SettingsSnapshot(SettingsTable table, long generation, int skipped, string? firstSkippedKey)
+    public SettingsSnapshot(SettingsTable table, long generation, long cleared, IReadOnlyList<string> skippedKeys, string? shape)
     {
         Table = table;
         Generation = generation;
-        Skipped = skipped;
-        FirstSkippedKey = firstSkippedKey;
+        Cleared = cleared;
+        SkippedKeys = skippedKeys;
+        Shape = shape;
     }
 
     public SettingsTable Table { get; }
@@ -16,8 +17,15 @@ internal sealed class SettingsSnapshot
     /// <summary>Counts saves; tells which of two good files is newer after an interrupted save.</summary>
     public long Generation { get; }
 
-    /// <summary>Values left out because they had the wrong type or a duplicate key.</summary>
-    public int Skipped { get; }
+    /// <summary>The first save after every key was last deleted; 0 when that never happened.</summary>
+    public long Cleared { get; }
 
-    public string? FirstSkippedKey { get; }
+    /// <summary>Keys whose values were left out: wrong type, repeated, or unreadable.</summary>
+    public IReadOnlyList<string> SkippedKeys { get; }
+
+    /// <summary>Null when the file has the shape the store writes; else the first thing wrong with it.</summary>
+    public string? Shape { get; }
+
+    /// <summary>True when the values loaded are exactly what the file says.</summary>
+    public bool Clean => Shape is null && SkippedKeys.Count == 0;
 }

@@ -12,6 +12,9 @@ internal sealed class SettingsTable
     /// <summary>True when something changed since the values were last written out.</summary>
     public bool Dirty { get; set; }
 
+    /// <summary>True when every key was deleted since the values were last written out.</summary>
+    public bool Cleared { get; set; }
+
     public int GetInt(string key, int defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -49,6 +52,7 @@ internal sealed class SettingsTable
             return;
         _values.Clear();
         Dirty = true;
+        Cleared = true;
     }
 
     public bool TryGetValue(string key, out SettingValue value) => _values.TryGetValue(key, out value);

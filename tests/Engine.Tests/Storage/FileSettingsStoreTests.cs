@@ -213,44 +213,56 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(4, store.Keys.Count);
         var line = Assert.Single(_log.Lines, l => l.Contains("skipped", StringComparison.Ordinal));
         Assert.Contains("skipped 10 unusable value(s)", line, StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
+
+        // What the load left out is only in the file as it was: a copy of it outlives the saves that replace it,
+        // and loading the same file again makes no second copy.
+        var original = File.ReadAllBytes(_dir.File(Main));
+        Open();
+        store.Save();
+        store.SetInt("ok", 4);
+        store.Save();
+        var copy = Assert.Single(Directory.GetFiles(_dir.Path, "settings.json.corrupt-*"));
+        Assert.Equal(original, File.ReadAllBytes(copy));
     }
 
     [Fact]
     public void AHandEditedFileWithBomCommentsAndTrailingCommasStillLoads()
     {
-        var json = "\uFEFF{ // edited by hand\n \"version\": 1, \"ints\": { \"totalcash\": 1000000, }, }";
+        var json = "\uFEFF{ // edited by hand\n \"version\": 1, \"ints\": { \"totalcash\": 1000000, }, \"strings\": {}, }";
         File.WriteAllBytes(_dir.File(Main), Encoding.UTF8.GetBytes(json));
 
         Assert.Equal(1000000, Open().GetInt("totalcash"));
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
     }
 
-    [Fact]
-    public void AFailingSaveLogsOnceKeepsTheValuesAndTheOldFileAndRecovers()
+    /// <summary>A folder where a save must put a file is removed when empty, else moved aside with what it holds.</summary>
+    [Theory]
+    [InlineData(Temp, false)]
+    [InlineData(Temp, true)]
+    [InlineData(Backup, true)]
+    public void AFolderInTheWayOfASaveIsClearedAndTheSaveGoesThrough(string name, bool holdsAFile)
     {
         var store = Open();
         store.SetInt("totalcash", 1);
         store.Save();
-        var good = File.ReadAllBytes(_dir.File(Main));
-        // A directory where the temporary file must go makes every save fail, as a read-only disk would.
-        Directory.CreateDirectory(_dir.File(Temp));
-        _log.Clear();
+        Directory.CreateDirectory(_dir.File(name));
+        if (holdsAFile)
+            File.WriteAllText(Path.Combine(_dir.File(name), "keep.txt"), "mine");
 
         store.SetInt("totalcash", 2);
         store.Save();
+        store.SetInt("totalcash", 3);
         store.Save();
 
-        Assert.Equal(2, store.GetInt("totalcash"));
-        Assert.Equal(1, store.SaveCount);
-        Assert.Equal(good, File.ReadAllBytes(_dir.File(Main)));
-        Assert.Single(_log.Lines, l => l.Contains("could not save", StringComparison.Ordinal));
-
-        Directory.Delete(_dir.File(Temp));
-        store.Save();
-
-        Assert.Contains(_log.Lines, l => l.Contains("works again", StringComparison.Ordinal));
-        Assert.Equal(2, Open().GetInt("totalcash"));
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(3, Open().GetInt("totalcash"));
+        Assert.Equal(2, LoadCounterFrom(File.ReadAllBytes(_dir.File(Backup)), "totalcash"));
+        var moved = Directory.GetDirectories(_dir.Path, name + ".moved-aside-*");
+        if (holdsAFile)
+            Assert.Equal("mine", File.ReadAllText(Path.Combine(Assert.Single(moved), "keep.txt")));
+        else
+            Assert.Empty(moved);
+        Assert.Contains(_log.Lines, l => l.Contains(_dir.File(name), StringComparison.Ordinal));
     }
 
     [Fact]
@@ -325,11 +337,15 @@ public sealed class FileSettingsStoreTests : IDisposable
             ["main of the wrong shape, good backup"] = new(_ => """{"version":1,"ints":[1,2]}"""u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "\"ints\" section of the wrong shape"),
             ["main without a version, good backup"] = new(_ => """{"ints":{"counter":99}}"""u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "has no format version"),
             ["main is an array, good backup"] = new(_ => "[1,2,3]"u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "does not hold a settings object"),
-            ["invalid UTF-8 in a text, good backup"] = new(_ => Utf8Broken("""{"version":1,"strings":{"note":"sa\u0001ved"}}"""), t => t.SavedFile(4, 1), null, 4, [Main], "not valid UTF-8"),
-            ["invalid UTF-8 in a key, good backup"] = new(_ => Utf8Broken("""{"version":1,"ints":{"cou\u0001nter":1}}"""), t => t.SavedFile(4, 1), null, 4, [Main], "not valid UTF-8"),
+            ["invalid UTF-8 in a text, good backup"] = new(_ => Utf8Broken("""{"version":1,"ints":{},"strings":{"note":"sa\u0001ved"}}"""), t => t.SavedFile(4, 1), null, 4, [Main], "not valid UTF-8"),
+            ["invalid UTF-8 in a key, good backup"] = new(_ => Utf8Broken("""{"version":1,"ints":{"cou\u0001nter":1},"strings":{}}"""), t => t.SavedFile(4, 1), null, 4, [Main], "not valid UTF-8"),
             ["version is a text, good backup"] = new(_ => """{"version":"1","ints":{"counter":99}}"""u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "has no format version"),
             ["generation is a text, good backup"] = new(_ => """{"version":1,"generation":"7","ints":{"counter":99}}"""u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "save counter"),
             ["generation is an object, good backup"] = new(_ => """{"version":1,"generation":{},"ints":{"counter":99}}"""u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "save counter"),
+            // One flipped byte in a section name: the section reads as missing, and a new player would start.
+            ["main with a misspelt section, good backup"] = new(_ => """{"version":1,"generation":2,"imts":{"counter":9},"strings":{"note":"saved 9"}}"""u8.ToArray(), t => t.SavedFile(8, 1), null, 8, [Main], "has an unknown section \"imts\""),
+            ["main without its texts, good backup"] = new(_ => """{"version":1,"generation":2,"ints":{"counter":9}}"""u8.ToArray(), t => t.SavedFile(8, 1), null, 8, [Main], "has no \"strings\" section"),
+            ["main lacks a key its backup holds"] = new(_ => """{"version":1,"generation":2,"ints":{"counter":9},"strings":{"not":"saved 9"}}"""u8.ToArray(), t => t.SavedFile(8, 1), null, 8, [Main], "lacks keys its backup holds (\"note\" first)"),
             ["missing main, good backup"] = new(null, t => t.SavedFile(3, 1), null, 3, [], "settings.json is missing; restored 2 keys from settings.json.bak"),
             ["missing main, partial tmp, good backup"] = new(null, t => t.SavedFile(3, 1), t => Half(t.SavedFile(4, 2)), 3, [], "restored 2 keys from settings.json.bak"),
             // Killed between the two renames of a save: the complete .tmp is newer than the backup.
