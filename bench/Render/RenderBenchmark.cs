@@ -3,6 +3,7 @@ using Ironyard.Desktop.Rendering;
 using Ironyard.Desktop.Windowing;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
+using Ironyard.Engine.Services;
 using Raylib_cs;
 using EngineColor = Ironyard.Engine.Rendering.Color;
 using EngineMaterial = Ironyard.Engine.Rendering.Material;
@@ -28,14 +29,18 @@ public sealed class RenderBenchmark : IBenchmark
     {
         var quick = args.Contains("--quick");
         var frames = quick ? 60 : 240;
-        if (!DisplayProbe.CanOpenWindow(out var problem))
+        var log = new MemoryLog();
+        using (var start = WindowStart.Begin(log, null, out _))
         {
-            Console.WriteLine($"render: cannot open a window ({problem}); run it under ../shared/tools/with-display");
-            return;
-        }
+            if (start is null)
+            {
+                Console.WriteLine($"render: cannot open a window ({string.Join("; ", log.Lines)}); run it under tools/with-display");
+                return;
+            }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Ironyard render benchmark");
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(Width, Height, "Ironyard render benchmark");
+        }
         Raylib.SetTargetFPS(0);
         try
         {

@@ -62,53 +62,41 @@ public sealed partial class PeakMemoryBenchmark : IBenchmark
         Directory.CreateDirectory(dir);
         try
         {
-            for (var attempt = 1; attempt <= 6; attempt++)
+            var psi = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { "--profile", Path.Combine(dir, "profile"), "--scene", "2", "--env", Inv(env), "--level", Inv(level), "--frames", Inv(frames), "--script", "30:click 1" })
+                psi.ArgumentList.Add(a);
+            psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
+            string? memory = null, closing = null;
+            using var p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, e) =>
             {
-                var psi = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-                foreach (var a in new[] { "--profile", Path.Combine(dir, "profile"), "--scene", "2", "--env", Inv(env), "--level", Inv(level), "--frames", Inv(frames), "--script", "30:click 1" })
-                    psi.ArgumentList.Add(a);
-                psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
-                string? memory = null, closing = null;
-                var refused = false;
-                using var p = Process.Start(psi)!;
-                p.OutputDataReceived += (_, _) => { };
-                p.ErrorDataReceived += (_, e) =>
+                if (e.Data is null)
+                    return;
+                if (e.Data.Contains("memory at close:", StringComparison.Ordinal))
+                    memory = e.Data;
+                else if (e.Data.Contains("closing after", StringComparison.Ordinal))
+                    closing = e.Data;
+            };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            long seen = 0;
+            var deadline = Stopwatch.StartNew();
+            while (!p.WaitForExit(200))
+            {
+                seen = Math.Max(seen, PeakOf(p.Id));
+                if (deadline.Elapsed > TimeSpan.FromMinutes(10))
                 {
-                    if (e.Data is null)
-                        return;
-                    if (e.Data.Contains("memory at close:", StringComparison.Ordinal))
-                        memory = e.Data;
-                    else if (e.Data.Contains("closing after", StringComparison.Ordinal))
-                        closing = e.Data;
-                    else if (e.Data.Contains("Failed to open display", StringComparison.Ordinal))
-                        refused = true;
-                };
-                p.BeginOutputReadLine();
-                p.BeginErrorReadLine();
-                long seen = 0;
-                var deadline = Stopwatch.StartNew();
-                while (!p.WaitForExit(200))
-                {
-                    seen = Math.Max(seen, PeakOf(p.Id));
-                    if (deadline.Elapsed > TimeSpan.FromMinutes(10))
-                    {
-                        p.Kill(entireProcessTree: true);
-                        return null;
-                    }
-                }
-                p.WaitForExit();
-                if (memory is null && refused)
-                {
-                    Thread.Sleep(1000);
-                    continue;
-                }
-                var m = memory is null ? null : MemoryLine().Match(memory);
-                if (m is null || !m.Success)
+                    p.Kill(entireProcessTree: true);
                     return null;
-                var p50 = closing is null ? "?" : P50().Match(closing) is { Success: true } pm ? pm.Groups[1].Value : "?";
-                return new Result(D(m, 1), seen / Mb, D(m, 2), D(m, 3), D(m, 4), $"{m.Groups[5].Value}/{m.Groups[6].Value}/{m.Groups[7].Value}", p50);
+                }
             }
-            return null;
+            p.WaitForExit();
+            var m = memory is null ? null : MemoryLine().Match(memory);
+            if (m is null || !m.Success)
+                return null;
+            var p50 = closing is null ? "?" : P50().Match(closing) is { Success: true } pm ? pm.Groups[1].Value : "?";
+            return new Result(D(m, 1), seen / Mb, D(m, 2), D(m, 3), D(m, 4), $"{m.Groups[5].Value}/{m.Groups[6].Value}/{m.Groups[7].Value}", p50);
         }
         finally
         {

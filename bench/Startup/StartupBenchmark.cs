@@ -91,25 +91,8 @@ public sealed partial class StartupBenchmark : IBenchmark
     private static double Median(List<double> sorted) =>
         sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 
-    // A virtual display now and then refuses a window outright when clients come quickly; the game
-    // then stops before its first frame. That run is tried again after a pause, up to six times.
     private static Sample? Launch(string exe, string? extra)
     {
-        for (var attempt = 1; ; attempt++)
-        {
-            // A breath between windows: a virtual display takes a moment to let the last client go.
-            Thread.Sleep(300);
-            var r = LaunchOnce(exe, extra, out var refused);
-            if (r is not null || !refused || attempt == 6)
-                return r;
-            Console.WriteLine("  (the display refused the window; trying that run again)");
-            Thread.Sleep(1000);
-        }
-    }
-
-    private static Sample? LaunchOnce(string exe, string? extra, out bool refused)
-    {
-        refused = false;
         var dir = Path.Combine(Path.GetTempPath(), "ironyard-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -130,7 +113,6 @@ public sealed partial class StartupBenchmark : IBenchmark
             psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
 
             double gameMs = double.NaN, seenMs = double.NaN;
-            var noDisplay = false;
             var t0 = Stopwatch.GetTimestamp();
             using var p = Process.Start(psi)!;
             p.OutputDataReceived += (_, _) => { };
@@ -138,8 +120,6 @@ public sealed partial class StartupBenchmark : IBenchmark
             {
                 if (e.Data is null || !double.IsNaN(gameMs))
                     return;
-                if (e.Data.Contains("Failed to open display", StringComparison.Ordinal))
-                    noDisplay = true;
                 var m = FirstFrame().Match(e.Data);
                 if (!m.Success)
                     return;
@@ -158,9 +138,6 @@ public sealed partial class StartupBenchmark : IBenchmark
             var total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (double.IsNaN(gameMs))
             {
-                refused = noDisplay;
-                if (refused)
-                    return null;
                 Console.WriteLine($"startup: the game exited with {p.ExitCode} without logging its first frame");
                 return null;
             }

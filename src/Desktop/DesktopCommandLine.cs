@@ -12,8 +12,11 @@ namespace Ironyard.Desktop;
 /// </summary>
 public static class DesktopCommandLine
 {
-    public const int ExitBadUsage = 2;
+    public const int ExitBadUsage = ExitCodes.BadUsage;
     public const int MaximumWindowSide = 16384;
+
+    /// <summary>Highest --level: far past the table (later ones are generated), and "next level" can never overflow.</summary>
+    public const int MaximumLevel = 1_000_000;
 
     private static readonly Option<int?> Frames = IntOption("--frames", "N", "Exit after N frames (for tests and captures).", 1, int.MaxValue);
     private static readonly Option<string?> ScreenshotFile = PngOption("--screenshot", "FILE", "Write the last frame to FILE as PNG before exiting.");
@@ -22,9 +25,9 @@ public static class DesktopCommandLine
     private static readonly Option<bool> Offline = new("--offline") { Description = "Behave as if there were no network connection." };
     private static readonly Option<int?> DeviceMemory = IntOption("--device-memory", "MB", "Report this much device memory (MB) to the game instead of the machine's own.", 1, 1 << 24);
     private static readonly Option<string?> OsDescription = TextOption("--os-description", "TEXT", "Report this operating-system description to the game instead of the machine's own.");
-    private static readonly Option<int?> Scene = IntOption("--scene", "N", "Start in the scene at build position N.", 0, int.MaxValue);
-    private static readonly Option<int?> Environment = IntOption("--env", "N", "Choose environment N for the mission.", 0, int.MaxValue);
-    private static readonly Option<int?> Level = IntOption("--level", "N", "Choose level N for the mission.", 0, int.MaxValue);
+    private static readonly Option<int?> Scene = IntOption("--scene", "N", "Start in the scene at build position N: 0 splash, 1 menu, 2 mission (--arena and --demo have scene 0 only).", 0, int.MaxValue);
+    private static readonly Option<int?> Environment = IntOption("--env", "N", "Environment of the mission opened with --scene 2, or the one --autoplay picks: 1 Industrial, 2 Dust.", 1, 2);
+    private static readonly Option<int?> Level = IntOption("--level", "N", "Level of the mission opened with --scene 2: Industrial 1-5 hand-built, 6-49 from the level table, Dust 1-44 from the table; any later one is generated.", 1, MaximumLevel);
     private static readonly Option<IReadOnlyList<ScriptStep>?> Script = ScriptOption();
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start fullscreen." };
     private static readonly Option<bool> Windowed = new("--windowed") { Description = "Start in a window." };
@@ -115,10 +118,56 @@ public static class DesktopCommandLine
             errors.Add("--arena and --demo cannot be used together.");
         }
 
+        CheckScene(options, errors);
+
         // A step after the last frame would silently never run; that is always a mistake in the script.
         if (options.Frames is int frames && options.Script.Count > 0 && options.Script[^1].Frame > frames)
         {
             errors.Add($"--script has a step on frame {options.Script[^1].Frame}, but --frames {frames} ends the run before it.");
+        }
+    }
+
+    /// <summary>The scene, environment, level and button names must be ones the chosen scenes have.</summary>
+    private static void CheckScene(DesktopOptions options, List<string> errors)
+    {
+        var source = options.Demo ? Hosting.SceneSources.Demo : options.Arena ? Hosting.SceneSources.Arena : Hosting.SceneSources.Game;
+        bool game = ReferenceEquals(source, Hosting.SceneSources.Game);
+        if (options.Scene is int scene)
+        {
+            if (!game && scene != 0)
+            {
+                errors.Add($"--scene {scene}: {(options.Demo ? "--demo" : "--arena")} has scene 0 only.");
+            }
+            else if (game && scene > Game.Scenes.GameScenes.Gameplay)
+            {
+                errors.Add($"--scene {scene}: the game's scenes are 0 (splash), 1 (menu) and 2 (mission).");
+            }
+        }
+
+        bool mission = game && options.Scene == Game.Scenes.GameScenes.Gameplay;
+        if (options.Environment is int env && !mission && !(game && options.Autoplay))
+        {
+            errors.Add($"--env {env} chooses the environment of the mission opened with --scene 2 (or the one --autoplay picks in the menu); without them the menu chooses.");
+        }
+
+        if (options.Level is int level && !mission)
+        {
+            errors.Add($"--level {level} chooses the level of the mission opened with --scene 2; without it the menu chooses.");
+        }
+
+        HashSet<string>? names = null;
+        foreach (ScriptStep step in options.Script)
+        {
+            if (step.Action != ScriptAction.Click)
+            {
+                continue;
+            }
+
+            names ??= Hosting.ClickNames.For(source);
+            if (!names.Contains(step.Argument))
+            {
+                errors.Add($"--script frame {step.Frame}: no scene {(game ? "of the game" : options.Demo ? "of --demo" : "of --arena")} has a button or control named '{step.Argument}' (names are the game's own, e.g. the menu's 1 to 36; see the README).");
+            }
         }
     }
 

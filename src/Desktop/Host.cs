@@ -61,10 +61,10 @@ public sealed class Host
     /// <summary>Runs until the window closes, the game quits or --frames is reached; returns the process exit code.</summary>
     public int Run()
     {
-        using GameWindow? window = GameWindow.Open(options, log);
+        using GameWindow? window = GameWindow.Open(options, log, out int windowExit);
         if (window is null)
         {
-            return 1;
+            return windowExit;
         }
 
         using var run = Open(window);

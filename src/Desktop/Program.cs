@@ -5,6 +5,7 @@ using Ironyard.Engine.Services;
 using Ironyard.Game.Audio;
 using Ironyard.Game.Audio.Synth;
 using Ironyard.Game.Menu;
+using Ironyard.Game.Mission;
 
 namespace Ironyard.Desktop;
 
@@ -18,15 +19,16 @@ public static class Program
             return outcome.ShowInformation(Console.Out);
         }
 
-        if (outcome.Options is not DesktopOptions options)
+        IReadOnlyList<string> errors = outcome.Options is DesktopOptions parsed ? StartChecks.Problems(parsed) : outcome.Errors;
+        if (outcome.Options is not DesktopOptions options || errors.Count > 0)
         {
-            foreach (string error in outcome.Errors)
+            foreach (string error in errors)
             {
                 Console.Error.WriteLine($"ironyard: {error}");
             }
 
             Console.Error.WriteLine("Run 'ironyard --help' to see the options.");
-            return DesktopCommandLine.ExitBadUsage;
+            return ExitCodes.BadUsage;
         }
 
         WarmSoundEffects();
@@ -50,24 +52,23 @@ public static class Program
     }
 
     /// <summary>
-    /// --env and --level stand in for the menu's choice when a mission is opened directly (--scene 2).
-    /// Values the game can't use are left to its own fallbacks (it logs and plays level 1).
+    /// --env and --level stand in for the menu's choice when a mission is opened directly (--scene 2);
+    /// the command line has already checked that they are ones the game has.
     /// </summary>
     private static void HandOverFromCommandLine(DesktopOptions options, ILog log)
     {
         if (options.Environment is { } env)
         {
-            if (env is 1 or 2)
-                MainMenuManager.SelectedEnv = env;
-            else
-                log.Warn($"--env {env}: environments are 1 (Industrial) and 2 (Dust); the scene's default is used");
+            MainMenuManager.SelectedEnv = env;
         }
         if (options.Level is { } level)
         {
-            if (level >= 1)
-                MainMenuManager.currentLevelFromMainMenu = level;
-            else
-                log.Warn($"--level {level}: levels count from 1; the scene's default is used");
+            MainMenuManager.currentLevelFromMainMenu = level;
+            var kind = LevelLookup.KindOf(options.Environment ?? LevelLookup.Industrial, level, LevelLookup.HandBuiltLevels, LevelTable.LoadDefault(log).Length);
+            if (kind == LevelKind.Generated)
+            {
+                log.Info($"--level {level}: past the level table, a generated level");
+            }
         }
     }
 

@@ -29,8 +29,8 @@ public class DesktopCommandLineTests
         [
             "--frames", "90", "--screenshot", "shots/last.png", "--profile", "profile-dir", "--seed", "-42",
             "--offline", "--device-memory", "2048", "--os-description", "Android OS 9 / API-28",
-            "--scene", "2", "--env", "1", "--level", "7", "--script", "10:key F12; 5:click Play",
-            "--windowed", "--width", "800", "--height", "600", "--vsync", "--dev", "--autoplay", "--arena",
+            "--scene", "2", "--env", "1", "--level", "7", "--script", "10:key F12; 5:click 1",
+            "--windowed", "--width", "800", "--height", "600", "--vsync", "--dev", "--autoplay",
             "--render-scale", "0.5",
         ];
 
@@ -48,9 +48,10 @@ public class DesktopCommandLineTests
         Assert.Equal([(5, ScriptAction.Click), (10, ScriptAction.Key)], options.Script.Select(s => (s.Frame, s.Action)));
         Assert.False(options.Fullscreen);
         Assert.Equal((800, 600), (options.WindowWidth, options.WindowHeight));
-        Assert.True(options.Vsync && options.Dev && options.Autoplay && options.Arena);
+        Assert.True(options.Vsync && options.Dev && options.Autoplay);
         Assert.Equal(0.5f, options.RenderScale);
         Assert.True(DesktopCommandLine.Parse(["--demo"]).Options!.Demo);
+        Assert.True(DesktopCommandLine.Parse(["--arena"]).Options!.Arena);
     }
 
     [Fact]
@@ -69,7 +70,18 @@ public class DesktopCommandLineTests
     [InlineData("--device-memory 0", "--device-memory must be between 1 and")]
     [InlineData("--scene -1", "--scene must be at least 0")]
     [InlineData("--env x", "--env expects a whole number")]
-    [InlineData("--level -2", "--level must be at least 0")]
+    [InlineData("--level -2", "--level must be between 1 and 1000000")]
+    [InlineData("--scene 2 --level 0", "--level must be between 1 and 1000000, not 0")]
+    [InlineData("--scene 3", "--scene 3: the game's scenes are 0 (splash), 1 (menu) and 2 (mission)")]
+    [InlineData("--scene 2147483647", "the game's scenes are 0 (splash)")]
+    [InlineData("--demo --scene 2", "--scene 2: --demo has scene 0 only")]
+    [InlineData("--scene 2 --env 0", "--env must be between 1 and 2, not 0")]
+    [InlineData("--scene 2 --env 99", "--env must be between 1 and 2, not 99")]
+    [InlineData("--env 2", "--env 2 chooses the environment of the mission opened with --scene 2")]
+    [InlineData("--scene 1 --level 4", "--level 4 chooses the level of the mission opened with --scene 2")]
+    [InlineData("--arena --autoplay --env 1", "--env 1 chooses")]
+    [InlineData("--script 5:click|Nope", "--script frame 5: no scene of the game has a button or control named 'Nope'")]
+    [InlineData("--demo --script 5:click|30", "no scene of --demo has a button or control named '30'")]
     [InlineData("--width 100", "--width must be between 320 and 16384, not 100")]
     [InlineData("--height 20000", "--height must be between 200 and 16384")]
     [InlineData("--screenshot shot.bmp", "--screenshot: 'shot.bmp' must end in .png")]
@@ -108,6 +120,15 @@ public class DesktopCommandLineTests
         {
             File.Delete(file);
         }
+    }
+
+    [Fact]
+    public void What_the_command_line_can_start_without_a_scene_still_parses()
+    {
+        // The bot picks the environment in the menu; a generated level is a level like any other.
+        Assert.Equal(2, DesktopCommandLine.Parse(["--autoplay", "--env", "2"]).Options!.Environment);
+        Assert.Equal(9999, DesktopCommandLine.Parse(["--scene", "2", "--level", "9999"]).Options!.Level);
+        Assert.NotNull(DesktopCommandLine.Parse(["--demo", "--script", "5:click DemoShare; 6:click AdClose"]).Options);
     }
 
     [Fact]

@@ -98,8 +98,14 @@ public static class ScriptParser
 
     private static bool ParseClick(int frame, string argument, [NotNullWhen(true)] out ScriptStep? step, [NotNullWhen(false)] out string? problem)
     {
-        string name = Unquote(argument);
         step = null;
+        if (UnclosedQuote(argument) is { } quoteProblem)
+        {
+            problem = quoteProblem;
+            return false;
+        }
+
+        string name = Unquote(argument);
         if (name.Length == 0)
         {
             problem = "click needs the name of a button, e.g. 'click Play'";
@@ -161,6 +167,12 @@ public static class ScriptParser
     private static bool ParseShot(int frame, string argument, [NotNullWhen(true)] out ScriptStep? step, [NotNullWhen(false)] out string? problem)
     {
         step = null;
+        if (UnclosedQuote(argument) is { } quoteProblem)
+        {
+            problem = quoteProblem;
+            return false;
+        }
+
         string file = Unquote(argument);
         if (file.Length == 0)
         {
@@ -179,6 +191,23 @@ public static class ScriptParser
 
     private static bool TryParseCoordinate(string text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value) && value >= 0f;
+
+    /// <summary>A quote that opens the argument must close it, and nothing may follow the closing one.</summary>
+    private static string? UnclosedQuote(string text)
+    {
+        if (text.Length == 0 || (text[0] != '"' && text[0] != '\''))
+        {
+            return text.Contains('"', StringComparison.Ordinal) ? $"the quote in '{text}' must open the name and close it, e.g. click \"Gun Shop\"" : null;
+        }
+
+        int close = text.IndexOf(text[0], 1);
+        if (close < 0)
+        {
+            return $"the quote opened in {text} is never closed";
+        }
+
+        return close == text.Length - 1 ? null : $"'{text[(close + 1)..]}' follows the closing quote";
+    }
 
     private static string Unquote(string text) =>
         text.Length >= 2 && ((text[0] == '"' && text[^1] == '"') || (text[0] == '\'' && text[^1] == '\''))

@@ -33,8 +33,8 @@ public sealed class GameWindow : IDisposable
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>Opens the window, or logs why it could not and returns null.</summary>
-    public static GameWindow? Open(DesktopOptions options, ILog log)
+    /// <summary>Opens the window, or logs why it could not and returns null with the exit code to leave with.</summary>
+    public static GameWindow? Open(DesktopOptions options, ILog log, out int exitCode)
     {
         RaylibLog.Attach(log);
 
@@ -45,17 +45,23 @@ public sealed class GameWindow : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (!DisplayProbe.CanOpenWindow(out string problem))
+        // Only a size the player asked for is held against the screen; the default fits any desktop.
+        (int, int)? asked = options.Width is null && options.Height is null ? null : (options.WindowWidth, options.WindowHeight);
+        using (WindowStart? start = WindowStart.Begin(log, asked, out exitCode))
         {
-            log.Error($"could not open the game window: {problem}");
-            return null;
+            if (start is null)
+            {
+                return null;
+            }
+
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         }
 
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error("could not open the game window: OpenGL 3.3 is needed");
+            exitCode = ExitCodes.NoWindow;
             return null;
         }
 

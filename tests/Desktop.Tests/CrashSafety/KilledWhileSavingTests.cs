@@ -46,7 +46,6 @@ public sealed class KilledWhileSavingTests
         string script = PressScript();
 
         long previous = 0;
-        int displayRetries = 0;
         int round = 0, earlyKills = 0, beforeWindow = 0, insideSave = 0, fromTemp = 0, fromBackup = 0;
         var clock = Stopwatch.StartNew();
         // A slow machine gets fewer rounds rather than a test that runs for minutes.
@@ -56,14 +55,6 @@ public sealed class KilledWhileSavingTests
             int delay = early ? EarlyKillDelay(random, round / EarlyKillEvery) : random.Next(0, MaxDelayAfterSavingMs + 1);
             string when = early ? $"{delay} ms after the start" : $"{delay} ms after it began saving";
             var run = RunAndKill(dll, profile, temp.Combine($"state-{round}"), script, previous, early ? delay : null, delay);
-            if (run.Problem is not null && GameProcess.DisplayRefused(run.Tail) && displayRetries < 3)
-            {
-                // The virtual display refused the window before the game ran at all: try the round again.
-                displayRetries++;
-                round--;
-                Thread.Sleep(500);
-                continue;
-            }
             string context = $"seed {seed}, round {round}, killed {when}, generation {previous} before the run, {run.Seen} seen while it ran";
             Assert.True(run.Problem is null, $"{context}: {run.Problem}\n{run.Tail}");
             Assert.False(run.Output.Contains("Settings: could not save", StringComparison.Ordinal), $"{context}: the game failed to save\n{run.Tail}");

@@ -7,25 +7,8 @@ public static class GameProcess
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
-    /// <summary>
-    /// Runs the game; a launch whose window could not reach the X server at all (GLFW's "Failed to open
-    /// display", which raylib answers with a crash) is tried again a couple of times: that is the
-    /// virtual display hiccuping, not the game failing.
-    /// </summary>
-    public static GameRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
-    {
-        var list = args.ToList();
-        GameRun run = RunOnce(list, environment);
-        for (var attempt = 1; attempt < 3 && DisplayRefused(run.StandardError); attempt++)
-        {
-            Thread.Sleep(500);
-            run = RunOnce(list, environment);
-        }
-        return run;
-    }
-
-    /// <summary>Whether a run's log shows the X server refusing the window's connection.</summary>
-    public static bool DisplayRefused(string log) => log.Contains("Failed to open display", StringComparison.Ordinal);
+    /// <summary>Runs the game to its end.</summary>
+    public static GameRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null) => RunOnce(args, environment);
 
     private static GameRun RunOnce(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment)
     {
