@@ -25,7 +25,7 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.WriteLine("raylib-baseline: no DISPLAY; run it under ../shared/tools/with-display");
+            Console.WriteLine("raylib-baseline: no DISPLAY; run it under tools/with-display");
             return;
         }
         var game = GameRunner.FindGame(args);

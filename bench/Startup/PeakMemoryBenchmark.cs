@@ -25,7 +25,7 @@ public sealed partial class PeakMemoryBenchmark : IBenchmark
         var exe = Arg(args, "--exe") ?? StartupBenchmark.DefaultGame();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.WriteLine("peak-memory: no display (DISPLAY is empty); run it under ../shared/tools/with-display");
+            Console.WriteLine("peak-memory: no display (DISPLAY is empty); run it under tools/with-display");
             return;
         }
         if (exe is null || !File.Exists(exe))

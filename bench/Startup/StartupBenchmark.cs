@@ -30,7 +30,7 @@ public sealed partial class StartupBenchmark : IBenchmark
         var extra = Arg(args, "--game-args");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.WriteLine("startup: no display (DISPLAY is empty); run it under ../shared/tools/with-display");
+            Console.WriteLine("startup: no display (DISPLAY is empty); run it under tools/with-display");
             return;
         }
         if (exe is null || !File.Exists(exe))

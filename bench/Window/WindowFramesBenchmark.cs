@@ -19,7 +19,7 @@ public sealed class WindowFramesBenchmark : IBenchmark
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.WriteLine("window-frames: no DISPLAY; run it under ../shared/tools/with-display");
+            Console.WriteLine("window-frames: no DISPLAY; run it under tools/with-display");
             return;
         }
         var game = GameRunner.FindGame(args);

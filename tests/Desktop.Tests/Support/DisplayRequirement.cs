@@ -21,6 +21,6 @@ public static class DisplayRequirement
             Assert.Fail($"{RequireVariable}=1 but DISPLAY is empty: the virtual display did not come up.");
         }
 
-        Skip.If(true, "No display: DISPLAY is empty. Run under Xvfb, e.g. ../shared/tools/with-display dotnet test tests/Desktop.Tests");
+        Skip.If(true, "No display: DISPLAY is empty. Run under Xvfb, e.g. tools/with-display dotnet test tests/Desktop.Tests");
     }
 }

@@ -46,6 +46,20 @@ public static class GameProcess
         return new GameRun(process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>The checkout the tests were built from (the folder with Ironyard.sln), or null outside one.</summary>
+    public static string? RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Ironyard.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The Desktop project's own build output, same configuration as these tests.</summary>
     public static string GameDll()
     {
