@@ -35,6 +35,7 @@ public sealed class SdkOverlays
     private readonly TextPainter _text;
     private readonly ILog _log;
     private readonly TextBuffer _line = new(128);
+    private readonly StoreNoticeOverlay _storeNotice = new();
     private Rectangle _close, _skip, _body, _copy, _open, _dismiss;
     private bool _closeShown, _skipShown, _bodyShown, _copyShown, _openShown, _dismissShown;
     private bool _heldForShare;
@@ -128,6 +129,8 @@ public sealed class SdkOverlays
             DrawShare(share, width, height, scale);
         if (Toast.Current is { } toast)
             DrawToast(toast, width, height, scale);
+        _storeNotice.Advance(_runtime.Services.Store, Raylib.GetFrameTime());
+        _storeNotice.Draw(_text, width, height, scale);
     }
 
     // ---- banners -------------------------------------------------------------------------------

@@ -152,6 +152,8 @@ public sealed class FileSettingsStore : ISettingsStore
         {
             // Keep playing: the values stay in memory and the next save tries again. Told once per failure streak.
             var reason = Describe(e);
+            // A cut-short .tmp only takes room a full disk needs.
+            TryDelete(_tempPath);
             if (SaveProblem is null)
             {
                 _log.Error($"Settings: could not save {FilePath} ({e.Message}); changes are kept in memory and saved again at the next save.");
@@ -249,6 +251,15 @@ public sealed class FileSettingsStore : ISettingsStore
         if (!main.Exists && !backup.Exists && !temp.Exists)
         {
             _log.Info($"Settings: no saved settings in {DirectoryPath} yet; starting fresh.");
+            return;
+        }
+        if (!main.Exists && !backup.Exists)
+        {
+            // Only the .tmp of a first save that never finished: nothing was ever saved, so nothing is lost.
+            if (!temp.Denied)
+                TryDelete(_tempPath);
+            _table.Dirty = true;
+            _log.Info($"Settings: no completed save in {DirectoryPath}, only a {FileName + TempSuffix} that {temp.Problem}; starting with empty settings.");
             return;
         }
 

@@ -171,6 +171,8 @@ public sealed class FileSettingsStoreTests : IDisposable
 
         var line = Assert.Single(_log.Lines);
         Assert.Contains(c.LogWords, line, StringComparison.Ordinal);
+        // The player hears of it only when progress that existed is gone; a restore or a first save cut short is no news.
+        Assert.Equal(c.Expected is null && c.SetAside.Length > 0, store.NoticeSerial > 0);
 
         // The next save must leave a main file that loads cleanly, however the store was recovered.
         store.Save();
