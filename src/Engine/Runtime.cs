@@ -28,8 +28,14 @@ public sealed class Runtime
     private int? _requestedLoad;
     private long _sequence;
 
-    public Runtime(EngineServices services)
+    /// <summary>
+    /// A runtime for the current process (<see cref="ProcessState.Current"/>), or for the one given: two
+    /// games side by side each pass their own.
+    /// </summary>
+    public Runtime(EngineServices services, ProcessState? process = null)
     {
+        Process = process ?? ProcessState.Current;
+        Process.Enter();
         Services = services;
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock);
@@ -38,6 +44,9 @@ public sealed class Runtime
     }
 
     public EngineServices Services { get; }
+
+    /// <summary>The process state this game's scenes reach under the process-wide names; current during every frame.</summary>
+    public ProcessState Process { get; }
     public GameClock Clock { get; }
     public Scheduler Scheduler { get; }
     public ILog Log => Services.Log;
@@ -115,6 +124,7 @@ public sealed class Runtime
             return;
         }
         _requestedLoad = null;
+        Process.Enter();
         DoLoad(buildIndex);
     }
 
@@ -170,6 +180,7 @@ public sealed class Runtime
     /// <summary>Frame phases 1 to 6: wake, start, physics, update, due calls and routines, after-update.</summary>
     public void Step(float deltaTime)
     {
+        Process.Enter();
         Clock.Advance(float.IsFinite(deltaTime) ? Math.Clamp(deltaTime, 0f, MaxFrameTime) : 0f);
         WakePhase();
         StartPhase();
@@ -202,6 +213,7 @@ public sealed class Runtime
     /// <summary>Frame phase 8: remove what was destroyed, then carry out a requested scene load.</summary>
     public void EndFrame()
     {
+        Process.Enter();
         ProcessDestroys();
         for (var si = 0; si < _systems.Count; si++)
             _systems[si].OnEndOfFrame();

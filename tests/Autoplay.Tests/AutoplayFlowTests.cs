@@ -7,7 +7,6 @@ using Xunit.Abstractions;
 namespace Ironyard.Autoplay.Tests;
 
 /// <summary>The bot from the splash on, as --autoplay plays: the menu's forms and lists, a mission, the end panel, the next one.</summary>
-[Collection(ProcessCollection.Name)]
 public sealed class AutoplayFlowTests(ITestOutputHelper output)
 {
     [Fact]

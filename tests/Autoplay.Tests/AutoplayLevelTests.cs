@@ -11,7 +11,6 @@ namespace Ironyard.Autoplay.Tests;
 /// every level (and IRONYARD_AUTOPLAY_GENERATED=N generated ones past each table, 10 by default) and
 /// prints the win rate per environment and kind.
 /// </summary>
-[Collection(ProcessCollection.Name)]
 public sealed class AutoplayLevelTests(ITestOutputHelper output)
 {
     // Hand-built level 5 is left out: its bunker sends hunters without end; with the armour a player

@@ -10,7 +10,6 @@ namespace Ironyard.Autoplay.Tests;
 /// The profile "as earned by level N" pays what the missions pay, and the bot spends it in the gun
 /// shop through the menu's buttons before it starts, taking what it bought into the mission.
 /// </summary>
-[Collection(ProcessCollection.Name)]
 public sealed class EarnedProfileTests
 {
     // The assault rifle a player saves for, and the bolt rifle every player starts with.

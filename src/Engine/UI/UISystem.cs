@@ -168,6 +168,8 @@ public sealed partial class UISystem : IEngineSystem
             Log.Warn($"button {button.Name}: no button handler in the scene");
             return;
         }
+        // A host or a test may press between frames: the handler runs in its own game's process.
+        _runtime.Process.Enter();
         try { handler.OnButtonClick(button.Name); }
         catch (Exception ex) { Log.Exception($"OnButtonClick(\"{button.Name}\")", ex); }
     }

@@ -19,7 +19,7 @@ public partial class AdsManager : Behaviour
 {
     // Every ad manager attached to a scene object and not yet removed, so the static Instance can adopt
     // one before it has woken. Changes only when a manager is added or removed.
-    private static readonly List<AdsManager> s_attached = new();
+    private static List<AdsManager> s_attached => GameProcessState.Current.AttachedAds;
 
     /// <summary>Banner unit of the ad network; chosen again at start-up.</summary>
     public string BannerKestrelID = AdsConfig.Builtin.TestBannerID;
@@ -36,7 +36,7 @@ public partial class AdsManager : Behaviour
     /// <summary>Use the network's public test units instead of the live ones.</summary>
     public bool UseTestIDs;
 
-    private static AdsManager? _instance;
+    private static AdsManager? _instance { get => GameProcessState.Current.Ads; set => GameProcessState.Current.Ads = value; }
 
     /// <summary>The newest banner; older ones are only hidden, never released.</summary>
     public BannerView? bannerView;
@@ -74,13 +74,6 @@ public partial class AdsManager : Behaviour
             }
             return _instance;
         }
-    }
-
-    /// <summary>A fresh process: no ad manager registered or known.</summary>
-    internal static void ResetProcess()
-    {
-        _instance = null;
-        s_attached.Clear();
     }
 
     private bool Online => Services.Application.InternetReachable;

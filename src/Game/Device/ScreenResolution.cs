@@ -10,7 +10,7 @@ namespace Ironyard.Game.Device;
 public sealed class ScreenResolution : Behaviour
 {
     /// <summary>The registered copy, kept for the whole process.</summary>
-    public static ScreenResolution? instance;
+    public static ScreenResolution? instance { get => GameProcessState.Current.Screen; set => GameProcessState.Current.Screen = value; }
 
     /// <summary>The share of each side of the screen the 3D view keeps for a memory size (MB); 1 leaves it alone.</summary>
     public static double ResolutionFactor(int totalMemoryMb) => totalMemoryMb switch

@@ -9,7 +9,7 @@ namespace Ironyard.Game.Device;
 public sealed class ShootMathod : Behaviour
 {
     /// <summary>The most recently started copy.</summary>
-    public static ShootMathod? instance;
+    public static ShootMathod? instance { get => GameProcessState.Current.Shoot; set => GameProcessState.Current.Shoot = value; }
 
     /// <summary>The fire buttons.</summary>
     public SceneObject[] ShootButton = Array.Empty<SceneObject>();

@@ -106,9 +106,6 @@ public partial class MainMenuManager
 
     // ---- the desktop's additions -------------------------------------------------------------
 
-    /// <summary>Set by the desktop from --dev: only then does the test-cash button show and work.</summary>
-    public static bool DeveloperMode;
-
     /// <summary>"Really reset?" over the settings; the reset button only deletes from here.</summary>
     public SceneObject? ResetConfirmPanel;
 

@@ -28,7 +28,7 @@ public partial class GameManager : Behaviour
     public int SelectedEnv;
 
     /// <summary>The live mission controller, set when it wakes.</summary>
-    public static GameManager? Instance;
+    public static GameManager? Instance { get => GameProcessState.Current.Mission; set => GameProcessState.Current.Mission = value; }
 
     /// <summary>The level table with its waves.</summary>
     public NumberOfLevels[] TotalLevels = [];

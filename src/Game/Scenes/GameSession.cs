@@ -24,7 +24,7 @@ public sealed class GameSession
     public ISettingsStore Store => Runtime.Services.Store;
 
     /// <summary>The live mission controller (none once the scene has gone).</summary>
-    public GameManager? Manager => GameManager.Instance;
+    public GameManager? Manager => GameProcessState.Of(Runtime).Mission;
 
     /// <summary>
     /// Loads the gameplay scene on <paramref name="env"/> and level <paramref name="level"/> as the

@@ -6,12 +6,24 @@ namespace Ironyard.Sdk.Ads;
 /// </summary>
 public static class AdNetworkClient
 {
-    private static bool s_warnedUninitialized;
+    private static bool s_warnedUninitialized
+    {
+        get => SdkState.Current.WarnedUninitialized;
+        set => SdkState.Current.WarnedUninitialized = value;
+    }
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized
+    {
+        get => SdkState.Current.IsInitialized;
+        private set => SdkState.Current.IsInitialized = value;
+    }
 
     /// <summary>App identifier given to <see cref="Initialize"/>; empty before.</summary>
-    public static string AppId { get; private set; } = "";
+    public static string AppId
+    {
+        get => SdkState.Current.AppId;
+        private set => SdkState.Current.AppId = value;
+    }
 
     /// <summary>Sets the network up for an app. A blank identifier is refused with a log line.</summary>
     public static bool Initialize(string appId)

@@ -36,7 +36,13 @@ internal sealed class AdNetworkCore
     }
 
     /// <summary>The network of this process.</summary>
-    public static AdNetworkCore Current { get; private set; } = new();
+    public static AdNetworkCore Current
+    {
+        get => SdkState.Current.Network;
+        private set => SdkState.Current.Network = value;
+    }
+
+    internal static AdNetworkCore Create() => new();
 
     /// <summary>A fresh process: nothing loading, nothing on screen. An ad left open lets go of the clock.</summary>
     public static void Reset()

@@ -7,7 +7,11 @@ namespace Ironyard.Sdk.Ads;
 /// </summary>
 public sealed class RewardedVideo : IAdLoadTarget, IAdShowTarget
 {
-    private static RewardedVideo? s_instance;
+    private static RewardedVideo? s_instance
+    {
+        get => SdkState.Current.Video;
+        set => SdkState.Current.Video = value;
+    }
 
     private RewardedVideo()
     {

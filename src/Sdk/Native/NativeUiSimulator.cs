@@ -8,7 +8,11 @@ namespace Ironyard.Sdk.Native;
 /// </summary>
 public sealed class NativeUiSimulator : IEngineSystem
 {
-    private static NativeUiSimulator? s_driver;
+    private static NativeUiSimulator? s_driver
+    {
+        get => SdkState.Current.ToastDriver;
+        set => SdkState.Current.ToastDriver = value;
+    }
     private readonly Runtime _runtime;
 
     public NativeUiSimulator(Runtime runtime)

@@ -9,10 +9,14 @@ public static class ShareSheet
     /// <summary>Requests kept in <see cref="History"/>; older ones are forgotten.</summary>
     public const int HistoryLimit = 32;
 
-    private static readonly List<ShareRequest> s_history = new();
+    private static List<ShareRequest> s_history => SdkState.Current.ShareHistory;
 
     /// <summary>The share the sheet is showing, or null.</summary>
-    public static ShareRequest? Pending { get; private set; }
+    public static ShareRequest? Pending
+    {
+        get => SdkState.Current.PendingShare;
+        private set => SdkState.Current.PendingShare = value;
+    }
 
     /// <summary>Shares asked for in this process, oldest first.</summary>
     public static IReadOnlyList<ShareRequest> History => s_history;

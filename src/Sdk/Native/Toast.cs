@@ -13,7 +13,7 @@ public static class Toast
     /// <summary>Most toasts waiting at once; a flood beyond it is dropped rather than shown for minutes.</summary>
     public const int MaxQueued = 5;
 
-    private static readonly List<ToastMessage> s_queue = new();
+    private static List<ToastMessage> s_queue => SdkState.Current.Toasts;
 
     /// <summary>Toasts in turn order; the first is on screen.</summary>
     public static IReadOnlyList<ToastMessage> Queue => s_queue;

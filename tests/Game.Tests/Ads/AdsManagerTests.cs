@@ -7,7 +7,6 @@ using Ironyard.Sdk.Video;
 
 namespace Ironyard.Game.Tests.Ads;
 
-[Collection(ProcessCollection.Name)]
 public sealed class AdsManagerTests
 {
     // ---- lifetime -------------------------------------------------------------------------------

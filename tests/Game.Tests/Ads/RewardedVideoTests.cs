@@ -4,7 +4,6 @@ using Ironyard.Sdk.Video;
 
 namespace Ironyard.Game.Tests.Ads;
 
-[Collection(ProcessCollection.Name)]
 public sealed class RewardedVideoTests
 {
     public enum Flag

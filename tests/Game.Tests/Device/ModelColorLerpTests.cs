@@ -6,7 +6,6 @@ using Ironyard.Kit.Player;
 
 namespace Ironyard.Game.Tests.Device;
 
-[Collection(ProcessCollection.Name)]
 public sealed class ModelColorLerpTests
 {
     private const float Dt = 0.05f;

@@ -4,7 +4,6 @@ using Ironyard.Game.Mission;
 
 namespace Ironyard.Game.Tests.Device;
 
-[Collection(ProcessCollection.Name)]
 public sealed class SceneReferenceTests
 {
     public SceneReferenceTests() => GameProcess.Reset();

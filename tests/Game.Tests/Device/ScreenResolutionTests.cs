@@ -2,7 +2,6 @@ using Ironyard.Game.Device;
 
 namespace Ironyard.Game.Tests.Device;
 
-[Collection(ProcessCollection.Name)]
 public sealed class ScreenResolutionTests
 {
     public ScreenResolutionTests() => GameProcess.Reset();

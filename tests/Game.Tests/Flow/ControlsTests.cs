@@ -8,7 +8,6 @@ using Ironyard.Kit.Weapons;
 
 namespace Ironyard.Game.Tests.Flow;
 
-[Collection(ProcessCollection.Name)]
 public sealed class ControlsTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Ironyard.Kit.Weapons;
 
 namespace Ironyard.Game.Tests.Flow;
 
-[Collection(ProcessCollection.Name)]
 public sealed class CrateTests
 {
     // A dropped crate at the player's feet holding 12 health and 40 rounds; the player reaches it.

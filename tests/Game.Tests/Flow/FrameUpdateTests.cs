@@ -5,7 +5,6 @@ using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Tests.Flow;
 
-[Collection(ProcessCollection.Name)]
 public sealed class FrameUpdateTests
 {
     private const float Quarter = 0.25f;

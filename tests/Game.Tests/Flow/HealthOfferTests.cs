@@ -4,7 +4,6 @@ using Ironyard.Sdk.Video;
 
 namespace Ironyard.Game.Tests.Flow;
 
-[Collection(ProcessCollection.Name)]
 public sealed class HealthOfferTests
 {
     private static FlowMission InPlayWithAds()

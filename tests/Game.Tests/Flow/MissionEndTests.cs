@@ -4,7 +4,6 @@ using Ironyard.Game.Mission;
 
 namespace Ironyard.Game.Tests.Flow;
 
-[Collection(ProcessCollection.Name)]
 public sealed class MissionEndTests
 {
     // Dust 1 has no enemies (its kill objective is waived); Industrial 8 is a table level of three.

@@ -5,7 +5,6 @@ using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Tests.Flow;
 
-[Collection(ProcessCollection.Name)]
 public sealed class SceneChangeTests
 {
     private static FlowMission Failed(int level, int kills)

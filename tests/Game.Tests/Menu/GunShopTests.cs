@@ -3,7 +3,6 @@ using Ironyard.Game.Menu;
 
 namespace Ironyard.Game.Tests.Menu;
 
-[Collection(ProcessCollection.Name)]
 public sealed class GunShopTests
 {
     private static MenuWorld InLoadout(int cash = 0, int primary = 0, int sniper = 4)

@@ -3,7 +3,6 @@ using Ironyard.Game.Menu;
 
 namespace Ironyard.Game.Tests.Menu;
 
-[Collection(ProcessCollection.Name)]
 public sealed class LevelListTests
 {
     private static MenuWorld WithUnlocked(int industrial)

@@ -3,7 +3,6 @@ using Ironyard.Sdk.Native;
 
 namespace Ironyard.Game.Tests.Menu;
 
-[Collection(ProcessCollection.Name)]
 public sealed class MenuButtonsTests
 {
     private const string StorePageAddress = "https://play.google.com/store/apps/details?id=com.ironyard.game";

@@ -5,7 +5,6 @@ using Ironyard.Game.Menu;
 
 namespace Ironyard.Game.Tests.Menu;
 
-[Collection(ProcessCollection.Name)]
 public sealed class MenuStartUpTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Ironyard.Game.Scenes.Menu;
 
 namespace Ironyard.Game.Tests.Menu;
 
-[Collection(ProcessCollection.Name)]
 public sealed class SceneFlowTests
 {
     [Fact]

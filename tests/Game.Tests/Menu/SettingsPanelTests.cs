@@ -4,7 +4,6 @@ using Ironyard.Game.Settings;
 
 namespace Ironyard.Game.Tests.Menu;
 
-[Collection(ProcessCollection.Name)]
 public sealed class SettingsPanelTests
 {
     private static (MenuWorld world, SettingsPanel panel) OpenSettings()

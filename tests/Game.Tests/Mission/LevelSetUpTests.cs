@@ -4,7 +4,6 @@ using Ironyard.Game.Tests.Scenes;
 
 namespace Ironyard.Game.Tests.Mission;
 
-[Collection(ProcessCollection.Name)]
 public sealed class LevelSetUpTests
 {
     // env, level, kill total, hunt quota, kills waived, capture required, bomb required, wave banner shown

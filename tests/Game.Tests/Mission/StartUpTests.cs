@@ -9,7 +9,6 @@ using Ironyard.Game.World;
 
 namespace Ironyard.Game.Tests.Mission;
 
-[Collection(ProcessCollection.Name)]
 public sealed class StartUpTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Ironyard.Game.World;
 
 namespace Ironyard.Game.Tests.Objectives;
 
-[Collection(ProcessCollection.Name)]
 public sealed class BombAreaScriptTests
 {
     /// <summary>Enters the zone and lets the given number of stay steps pass after the entry step.</summary>

@@ -7,7 +7,6 @@ using Ironyard.Kit;
 
 namespace Ironyard.Game.Tests.Objectives;
 
-[Collection(ProcessCollection.Name)]
 public sealed class ZoneVisualsTests
 {
     private static (ZoneWorld World, BombZoneParts Parts) BombWorld(float radius = 3f, bool kitPlayer = false)

@@ -8,7 +8,6 @@ namespace Ironyard.Game.Tests.Proof;
 /// IRONYARD_MONKEY_EVENTS runs longer, IRONYARD_MONKEY_SEED replays a reported seed, and
 /// IRONYARD_MONKEY_SEEDS (a count) runs that many seeds one after another.
 /// </summary>
-[Collection(ProcessCollection.Name)]
 public sealed class MonkeyTests
 {
     private const int DefaultEvents = 4000;

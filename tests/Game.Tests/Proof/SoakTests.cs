@@ -10,7 +10,7 @@ namespace Ironyard.Game.Tests.Proof;
 /// the same objects every time, and the heap must not grow from mission to mission.
 /// CI plays a short session; IRONYARD_SOAK_MISSIONS=200 plays the full one.
 /// </summary>
-[Collection(ProcessCollection.Name)]
+[Collection(WholeHeapCollection.Name)]
 public sealed class SoakTests
 {
     private const int DefaultMissions = 60;

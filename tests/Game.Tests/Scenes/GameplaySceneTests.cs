@@ -10,7 +10,6 @@ using Ironyard.Kit.Weapons;
 
 namespace Ironyard.Game.Tests.Scenes;
 
-[Collection(ProcessCollection.Name)]
 public sealed class GameplaySceneTests
 {
     [Fact]

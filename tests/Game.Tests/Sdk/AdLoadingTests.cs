@@ -2,7 +2,6 @@ using Ironyard.Sdk.Ads;
 
 namespace Ironyard.Game.Tests.Sdk;
 
-[Collection(ProcessCollection.Name)]
 public sealed class AdLoadingTests
 {
     public static TheoryData<string, float> FormatsAndLatencies => new()

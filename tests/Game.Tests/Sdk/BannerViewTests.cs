@@ -2,7 +2,6 @@ using Ironyard.Sdk.Ads;
 
 namespace Ironyard.Game.Tests.Sdk;
 
-[Collection(ProcessCollection.Name)]
 public sealed class BannerViewTests
 {
     public static TheoryData<string, AdPosition, int, int, AdRect> Rects => new()

@@ -5,7 +5,6 @@ using Ironyard.Sdk.Video;
 
 namespace Ironyard.Game.Tests.Sdk;
 
-[Collection(ProcessCollection.Name)]
 public sealed class FullScreenAdTests
 {
     public enum Ending

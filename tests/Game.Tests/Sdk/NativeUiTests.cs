@@ -5,7 +5,6 @@ using Ironyard.Sdk.Native;
 
 namespace Ironyard.Game.Tests.Sdk;
 
-[Collection(ProcessCollection.Name)]
 public sealed class NativeUiTests
 {
     private const float Frame = 1f / 60f;

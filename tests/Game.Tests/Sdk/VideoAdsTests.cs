@@ -3,7 +3,6 @@ using Ironyard.Sdk.Video;
 
 namespace Ironyard.Game.Tests.Sdk;
 
-[Collection(ProcessCollection.Name)]
 public sealed class VideoAdsTests
 {
     public enum Ending

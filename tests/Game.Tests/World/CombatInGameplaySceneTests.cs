@@ -7,7 +7,6 @@ using Ironyard.Kit.Npc;
 namespace Ironyard.Game.Tests.World;
 
 /// <summary>The combat world inside the real gameplay scene, as the player gets it.</summary>
-[Collection(ProcessCollection.Name)]
 public sealed class CombatInGameplaySceneTests
 {
     private static List<KitNpcBrain> Living(GameSession session)

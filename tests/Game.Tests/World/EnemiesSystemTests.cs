@@ -7,7 +7,6 @@ using Ironyard.Kit.Npc;
 
 namespace Ironyard.Game.Tests.World;
 
-[Collection(ProcessCollection.Name)]
 public sealed class EnemiesSystemTests
 {
     // Industrial 1 is hand-built: the spawner starts untouched, with its pool of ten.

@@ -9,7 +9,6 @@ using Ironyard.Kit.Weapons;
 
 namespace Ironyard.Game.Tests.World;
 
-[Collection(ProcessCollection.Name)]
 public sealed class EnemyDeathTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Ironyard.Kit.Npc;
 namespace Ironyard.Game.Tests.World;
 
 /// <summary>Descending enemies, guard posts that release hunters, and watchers that follow the player.</summary>
-[Collection(ProcessCollection.Name)]
 public sealed class EnemyEntryTests
 {
     private static (MissionWorld World, SceneObject Enemy) Descending(bool hunter)

@@ -5,7 +5,6 @@ using Ironyard.Kit.Npc;
 
 namespace Ironyard.Game.Tests.World;
 
-[Collection(ProcessCollection.Name)]
 public sealed class HeadShotTests
 {
     private static KitHitLocation Head(KitNpcBrain enemy)

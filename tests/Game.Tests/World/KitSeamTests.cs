@@ -8,7 +8,6 @@ using Ironyard.Kit.Player;
 
 namespace Ironyard.Game.Tests.World;
 
-[Collection(ProcessCollection.Name)]
 public sealed class KitSeamTests
 {
     [Theory]
