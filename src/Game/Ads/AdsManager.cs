@@ -1,5 +1,4 @@
 using Ironyard.Engine;
-using Ironyard.Engine.UI;
 using Ironyard.Game.Menu;
 using Ironyard.Game.Mission;
 using Ironyard.Sdk;
@@ -250,17 +249,8 @@ public partial class AdsManager : Behaviour
 
     // ---- grants ---------------------------------------------------------------------------------
 
-    // The scenes' own button handlers pay out, so a grant sounds and saves exactly like the button.
-    private const string MenuRewardButton = "29";
-    private const string HealthRewardButton = "16";
+    // The scenes' own controllers pay out, so a grant sounds and saves exactly like their buttons.
+    private void GiveMenuReward() => Runtime.FindFirst<MainMenuManager>()?.Perform(MenuOperation.PayVideoCash);
 
-    private void GiveMenuReward() => Press(Runtime.FindFirst<MainMenuManager>(), MenuRewardButton);
-
-    private void GiveHealthReward() => Press(Runtime.FindFirst<GameManager>(), HealthRewardButton);
-
-    private static void Press(Component? controller, string button)
-    {
-        if (controller is IButtonHandler handler)
-            handler.OnButtonClick(button);
-    }
+    private void GiveHealthReward() => Runtime.FindFirst<GameManager>()?.Perform(MissionOperation.PayVideoHealth);
 }

@@ -6,7 +6,7 @@ using Ironyard.Sdk.Native;
 
 namespace Ironyard.Game.Menu;
 
-// Every button of the menu scene calls OnButtonClick with its name.
+// Every button of the menu scene calls OnButtonClick with its name; code asks for the operations by name.
 public partial class MainMenuManager : IButtonHandler
 {
     public const int TestCash = 999300;
@@ -22,156 +22,162 @@ public partial class MainMenuManager : IButtonHandler
     // that holds nothing to stop on from pressing it for ever.
     private int _skipDepth;
 
+    /// <summary>A button of the menu scene, by its name: the operation it stands for (<see cref="MenuButtons"/>).</summary>
     public void OnButtonClick(string BtnName)
+    {
+        if (MenuButtons.TryGet(BtnName, out var operation))
+        {
+            Perform(operation);
+            return;
+        }
+        soundManager?.PlayBtnSound();
+        Services.Log.Info("Assign button name or number");
+    }
+
+    /// <summary>Carries out one of the menu's operations, with the click its button makes.</summary>
+    public virtual void Perform(MenuOperation operation)
     {
         soundManager?.PlayBtnSound();
         var store = Services.Store;
-        switch (BtnName)
+        switch (operation)
         {
-            case "1":
+            case MenuOperation.OpenEnvironments:
                 Hide(MainMenuPanel);
                 Show(Environmentpanel);
                 Hide(EnvironmentObjects);
                 if (!IsToLevelMenu)
                     AdsManager.Instance?.ShowKestrelInterstitial();
                 break;
-            case "2":
-            case "19":
-            case "37":
-            case "38":
-            case "39":
+            case MenuOperation.Nothing:
                 break;
-            case "3":
+            case MenuOperation.OpenStorePage:
                 Services.Application.OpenUrl(StoreAddress);
                 break;
-            case "4":
+            case MenuOperation.SoundOff:
                 store.SetInt(StoredKeys.sound, 1);
                 store.Save();
                 Hide(SoundOnBtn);
                 Show(SoundOffBtn);
                 soundManager?.PlayBGMusic();
                 break;
-            case "5":
+            case MenuOperation.SoundOn:
                 store.SetInt(StoredKeys.sound, 0);
                 store.Save();
                 Show(SoundOnBtn);
                 Hide(SoundOffBtn);
                 soundManager?.PlayBGMusic();
                 break;
-            case "6":
+            case MenuOperation.Back:
                 Back();
                 break;
-            case "7":
+            case MenuOperation.OpenSettings:
                 Hide(MainMenuPanel);
                 Hide(EnvironmentObjects);
                 Show(SettingPanel);
                 break;
-            case "8":
+            case MenuOperation.StartWithLoadout:
                 StartWithLoadout();
                 break;
-            case "9":
+            case MenuOperation.StartFromLevelList:
                 Hide(LevelsPanel);
                 Show(LoadingPanel);
                 Invoke(nameof(StartGame), StartGameDelay);
                 break;
-            case "10":
+            case MenuOperation.Quit:
                 // Whatever was written without a save (the chosen guns) goes to disk before the game ends.
                 store.Save();
                 Services.Application.Quit();
                 break;
-            case "11":
+            case MenuOperation.PickLevel:
                 PickLevel();
                 break;
-            case "12":
-                Browse(+1, "12");
+            case MenuOperation.NextGun:
+                Browse(+1, MenuOperation.NextGun);
                 break;
-            case "13":
-                Browse(-1, "13");
+            case MenuOperation.PreviousGun:
+                Browse(-1, MenuOperation.PreviousGun);
                 break;
-            case "14":
+            case MenuOperation.ShowGun:
                 ShowGunOnShow();
                 break;
-            case "15":
+            case MenuOperation.BuyGun:
                 BuyGunOnShow();
                 break;
-            case "16":
+            case MenuOperation.CloseNotEnoughCash:
                 Hide(NotEnoughCashPnl);
                 break;
-            case "17":
+            case MenuOperation.GiveTestCash:
                 GiveTestCash();
                 break;
-            case "18":
+            case MenuOperation.ResetProgress:
                 ResetProgress();
                 break;
-            case "20":
+            case MenuOperation.ChooseIndustrial:
                 ChooseEnvironment(1);
                 break;
-            case "21":
+            case MenuOperation.ChooseDust:
                 ChooseEnvironment(2);
                 break;
-            case "22":
+            case MenuOperation.OpenWeaponUpgrade:
                 updateWeaponUpgradetext();
                 Show(WeaponUpgradePanel);
                 break;
-            case "23":
+            case MenuOperation.UpgradeMagazine:
                 if (UpgradeOf(SelectedGunNumber) is { } mag)
                     UpgradeStep(StoredKeys.MagSize(SelectedGunNumber), StoredKeys.MagPrice(SelectedGunNumber), mag.MagzineIncreaseFactor);
                 break;
-            case "24":
+            case MenuOperation.UpgradeDamage:
                 if (UpgradeOf(SelectedGunNumber) is { } damage)
                     UpgradeStep(StoredKeys.Damage(SelectedGunNumber), StoredKeys.DamagePrice(SelectedGunNumber), damage.DamageIncreasefactor);
                 break;
-            case "25":
+            case MenuOperation.UpgradeArmour:
                 UpgradeStep(StoredKeys.Armour, StoredKeys.ArmourPrice, ArmourIncrease);
                 break;
-            case "26":
+            case MenuOperation.UpgradeRange:
                 if (UpgradeOf(SelectedGunNumber) is { } range)
                     UpgradeStep(StoredKeys.Range(SelectedGunNumber), StoredKeys.RangePrice(SelectedGunNumber), range.RangeIncreasefactor);
                 break;
-            case "27":
+            case MenuOperation.Share:
                 Services.Log.Info("sharing ");
                 ShareSheet.Share(Services.Application.ProductName, StoreAddress);
                 break;
-            case "28":
+            case MenuOperation.OfferVideoForCash:
                 OfferVideoForCash();
                 break;
-            case "29":
+            case MenuOperation.PayVideoCash:
                 RewardedAdRewardInt = 0;
                 store.SetInt(StoredKeys.totalcash, AddClamped(store.GetInt(StoredKeys.totalcash), VideoCash));
                 store.Save();
                 SetCurrency();
                 break;
-            case "30":
+            case MenuOperation.SaveProfile:
                 SaveProfile();
                 break;
-            case "31":
+            case MenuOperation.OpenProfile:
                 OpenProfile();
                 break;
-            case "33":
+            case MenuOperation.ChangePrimaryGun:
                 ChangingGun = 1;
-                OnButtonClick("14");
+                Perform(MenuOperation.ShowGun);
                 Hide(MultipleGunspanel);
                 Show(GunSelectionPanel);
                 break;
-            case "34":
+            case MenuOperation.ChangeSniperGun:
                 TempSelectedGunNumber = SelectedGunNumber;
                 SelectedGunNumber = SelectedSniperGunNumber;
                 ChangingGun = 2;
-                OnButtonClick("14");
+                Perform(MenuOperation.ShowGun);
                 Hide(MultipleGunspanel);
                 Show(GunSelectionPanel);
                 break;
-            case "35":
+            case MenuOperation.ConfirmGun:
                 ConfirmGunOnShow();
                 break;
-            case "36":
+            case MenuOperation.OpenLifetimeStats:
                 UpdateLifeTimeStats();
                 Show(LifeTimeStats);
                 Hide(MainMenuPanel);
                 Hide(EnvironmentObjects);
-                break;
-            default:
-                Services.Log.Info("Assign button name or number");
                 break;
         }
     }
@@ -210,7 +216,7 @@ public partial class MainMenuManager : IButtonHandler
             return;
         }
         currentLevelFromMainMenu = level;
-        OnButtonClick("14");
+        Perform(MenuOperation.ShowGun);
         Hide(LevelsPanel);
         ShowPictures();
         LoadoutLevelTxt?.SetNumber(level);

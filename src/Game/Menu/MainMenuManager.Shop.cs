@@ -37,7 +37,7 @@ public partial class MainMenuManager
         FillUpgradeRow(ArmourUpgrade, store.GetInt(StoredKeys.Armour), ArmourPreviewIncrease, store.GetInt(StoredKeys.ArmourPrice));
     }
 
-    private void Browse(int step, string row)
+    private void Browse(int step, MenuOperation row)
     {
         var count = GunCount;
         if (count == 0)
@@ -56,7 +56,7 @@ public partial class MainMenuManager
             if (_skipDepth < count)
             {
                 _skipDepth++;
-                OnButtonClick(row);
+                Perform(row);
                 _skipDepth--;
             }
             else
@@ -64,7 +64,7 @@ public partial class MainMenuManager
                 Services.Log.Warn($"gun shop: no gun for this place among the {count} guns; stopped on gun {s}");
             }
         }
-        OnButtonClick("14");
+        Perform(MenuOperation.ShowGun);
     }
 
     private void ShowGunOnShow()
@@ -112,7 +112,7 @@ public partial class MainMenuManager
             store.SetInt(StoredKeys.Guns(s), 1);
             cash -= price;
             store.SetInt(StoredKeys.totalcash, cash);
-            OnButtonClick("14");
+            Perform(MenuOperation.ShowGun);
             store.Save();
             TotalCashTxt?.SetNumber(cash);
         }

@@ -85,8 +85,8 @@ public partial class MainMenuManager
         if (IsToLevelMenu)
         {
             SettingLevelsBtns();
-            OnButtonClick("1");
-            OnButtonClick(SelectedEnv == 1 ? "20" : "21");
+            Perform(MenuOperation.OpenEnvironments);
+            Perform(SelectedEnv == 1 ? MenuOperation.ChooseIndustrial : MenuOperation.ChooseDust);
             IsToLevelMenu = false;
         }
 
@@ -165,7 +165,7 @@ public partial class MainMenuManager
         }
         else if (IsOpen(ProfilePanel))
         {
-            OnButtonClick("30");
+            Perform(MenuOperation.SaveProfile);
         }
         else if (IsOpen(WeaponUpgradePanel))
         {

@@ -12,89 +12,97 @@ using Ironyard.Kit.Weapons;
 
 namespace Ironyard.Game.Mission;
 
-// The in-game buttons: every button of the gameplay scene calls here with its name.
+// The in-game buttons: every button of the gameplay scene calls here with its name; code asks for the operations by name.
 public partial class GameManager : IButtonHandler
 {
     /// <summary>Gun number meaning "nothing in hand".</summary>
     public const int NoGunInHand = 150;
 
-    /// <summary>Handles a button by its name; every press first asks for the click.</summary>
+    /// <summary>A button of the gameplay scene, by its name: the operation it stands for (<see cref="MissionButtons"/>).</summary>
     public void OnButtonClick(string BtnName)
     {
-        soundManager?.PlayBtnSound();
-        switch (BtnName)
+        if (MissionButtons.TryGet(BtnName, out var operation))
         {
-            case "1":
+            Perform(operation);
+            return;
+        }
+        soundManager?.PlayBtnSound();
+        Services.Log.Info("Assign button name or number");
+    }
+
+    /// <summary>Carries out one of the mission's operations; every one first asks for the click, as its button does.</summary>
+    public virtual void Perform(MissionOperation operation)
+    {
+        soundManager?.PlayBtnSound();
+        switch (operation)
+        {
+            case MissionOperation.StartMission:
                 StartMission();
                 break;
-            case "2":
+            case MissionOperation.Restart:
                 SetShown(LoadingPanel, true);
                 LoadBuildPosition(OwnBuildPosition);
                 break;
-            case "3":
+            case MissionOperation.ToMenu:
                 SetShown(LoadingPanel, true);
                 LoadBuildPosition(OwnBuildPosition - 1);
                 break;
-            case "4":
+            case MissionOperation.Resume:
                 Resume();
                 break;
-            case "5":
+            case MissionOperation.NextLevel:
                 SetShown(LoadingPanel, true);
                 MainMenuManager.currentLevelFromMainMenu += 1;
                 MainMenuManager.IsToLevelMenu = true;
                 LoadBuildPosition(OwnBuildPosition - 1);
                 break;
-            case "6":
+            case MissionOperation.Pause:
                 IsGamePause = true;
                 break;
-            case "7":
+            case MissionOperation.SoundOff:
                 SetSound(on: false);
                 break;
-            case "8":
+            case MissionOperation.SoundOn:
                 SetSound(on: true);
                 break;
-            case "9":
+            case MissionOperation.ToggleAutoFire:
                 ToggleAutoFire();
                 break;
-            case "10":
+            case MissionOperation.TakeCrateHealth:
                 TakeCrateHealth();
                 break;
-            case "11":
+            case MissionOperation.TakeCrateBullets:
                 TakeCrateBullets();
                 break;
-            case "12":
+            case MissionOperation.OpenCrate:
                 OpenCrate();
                 break;
-            case "13":
+            case MissionOperation.CloseCrate:
                 SetShown(CrateOpenBtn, true);
                 SetShown(CrateBoxToOpen, false);
                 break;
-            case "14":
+            case MissionOperation.SkipHealthVideo:
                 IsRewardedAdSkipped = true;
                 SetShown(RewardedVideoPanel, false);
-                OnButtonClick("4");
+                Perform(MissionOperation.Resume);
                 break;
-            case "15":
+            case MissionOperation.WatchVideoForHealth:
                 WatchVideoForHealth();
                 break;
-            case "16":
+            case MissionOperation.PayVideoHealth:
                 MainMenuManager.RewardedAdRewardInt = 0;
                 var player = FindFirst<KitPlayer>();
                 player?.HealPlayer(player.maximumHitPoints, false);
                 break;
-            case "17":
+            case MissionOperation.SwitchToPrimaryGun:
                 Services.Log.Info("Working 1");
                 SwitchGun(MainMenuManager.SelectedGunNumber, Gun1IconRect);
                 break;
-            case "18":
+            case MissionOperation.SwitchToSniperGun:
                 Services.Log.Info("Working 2");
                 SwitchGun(MainMenuManager.SelectedSniperGunNumber, Gun2IconRect);
                 break;
-            case "19":
-            case "20":
-                break;
-            default:
-                Services.Log.Info("Assign button name or number");
+            case MissionOperation.Nothing:
                 break;
         }
     }
@@ -141,7 +149,7 @@ public partial class GameManager : IButtonHandler
 
     // ---- settings ----------------------------------------------------------------------------------
 
-    // "7" switches sound off (stored 1), "8" on (stored 0).
+    // Sound off is stored as 1, on as 0.
     private void SetSound(bool on)
     {
         var store = Services.Store;

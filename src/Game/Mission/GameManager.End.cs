@@ -144,10 +144,10 @@ public partial class GameManager
         {
             case GameState.GameFail:
             case GameState.GameComplete:
-                OnButtonClick("3");
+                Perform(MissionOperation.ToMenu);
                 break;
             case GameState.GamePause:
-                OnButtonClick("4");
+                Perform(MissionOperation.Resume);
                 break;
             case GameState.GamePlay:
                 IsGamePause = true;

@@ -94,7 +94,7 @@ public partial class GameManager
 
         LevelAndEnemiesSetting();
         GamePlayCanvasObjects(false);
-        OnButtonClick(soundOff ? "7" : "8");
+        Perform(soundOff ? MissionOperation.SoundOff : MissionOperation.SoundOn);
 
         if (EnemiesCounterTxt is not null)
             EnemiesCounterTxt.Text = "Kills: " + EnemiesKilled.ToString(CultureInfo.InvariantCulture) + "/" + TotalEnemies.ToString(CultureInfo.InvariantCulture);

@@ -52,7 +52,7 @@ public partial class GameManager
             }
             else if (ads.IsKestrelRewardedVideoSkipped())
             {
-                OnButtonClick("14");
+                Perform(MissionOperation.SkipHealthVideo);
             }
         }
 

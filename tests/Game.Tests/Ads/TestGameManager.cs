@@ -1,10 +1,10 @@
-using Ironyard.Engine.UI;
+using Ironyard.Game.Mission;
 using Ironyard.Game.Menu;
 
 namespace Ironyard.Game.Tests.Ads;
 
-/// <summary>Found by the ad manager as the mission controller; it only records the buttons it is asked to handle.</summary>
-public sealed class TestGameManager : Ironyard.Game.Mission.GameManager, IButtonHandler
+/// <summary>Found by the ad manager as the mission controller; it only records the operations it is asked for, by their buttons' names.</summary>
+public sealed class TestGameManager : Ironyard.Game.Mission.GameManager
 {
     public List<string> Presses { get; } = new();
 
@@ -18,8 +18,10 @@ public sealed class TestGameManager : Ironyard.Game.Mission.GameManager, IButton
 
     protected override void OnLateUpdate() { }
 
-    void IButtonHandler.OnButtonClick(string name)
+    // The ad manager pays out through the operations; each is recorded under its button's name.
+    public override void Perform(MissionOperation operation)
     {
+        var name = MissionButtons.NameOf(operation);
         Presses.Add(name);
         CodesAtPress.Add(MainMenuManager.RewardedAdRewardInt);
     }
