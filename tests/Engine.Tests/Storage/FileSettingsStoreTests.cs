@@ -352,6 +352,8 @@ public sealed class FileSettingsStoreTests : IDisposable
             ["missing main, partial tmp, good backup"] = new(null, t => t.SavedFile(3, 1), t => Half(t.SavedFile(4, 2)), 3, [], "restored 2 keys from settings.json.bak"),
             // Killed between the two renames of a save: the complete .tmp is newer than the backup.
             ["missing main, complete tmp, older backup"] = new(null, t => t.SavedFile(7, 1), t => t.SavedFile(8, 2), 8, [], "restored 2 keys from settings.json.tmp"),
+            // The same save count twice: the .bak was a completed save, the .tmp never was.
+            ["missing main, tmp and backup with the same save count"] = new(null, t => t.SavedFile(7, 1), t => t.SavedFile(8, 1), 7, [], "restored 2 keys from settings.json.bak"),
             ["missing main, complete tmp, bad backup"] = new(null, Garbage, t => t.SavedFile(8, 2), 8, [Backup], "restored 2 keys from settings.json.tmp"),
             // Killed before the renames: the .tmp never became a completed save and the main file wins.
             ["good main, complete newer tmp"] = new(t => t.SavedFile(5, 1), null, t => t.SavedFile(6, 2), 5, [], "Settings: loaded 2 keys"),
