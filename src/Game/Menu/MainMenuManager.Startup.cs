@@ -33,6 +33,7 @@ public partial class MainMenuManager
         Services.Input.PointerLocked = false;
         Services.Input.PointerVisible = true;
         Clock.Speed = 1f;
+        StoredRanges.Hold(store, Services.Log);
 
         if (store.HasKey(StoredKeys.TargetXP))
         {

@@ -47,6 +47,7 @@ public partial class GameManager
     protected override void OnStart()
     {
         var store = Services.Store;
+        StoredRanges.Hold(store, Services.Log);
         var soundOff = store.GetInt(StoredKeys.sound) != 0;
 
         Services.Screen.SleepTimeout = ScreenService.NeverSleep;
