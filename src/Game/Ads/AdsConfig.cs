@@ -22,6 +22,8 @@ public sealed record AdsConfig
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
+    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
     /// <summary>The values the game ships with; the same as the shipped ads.json.</summary>
     public static AdsConfig Builtin { get; } = new();
 
@@ -70,7 +72,16 @@ public sealed record AdsConfig
         var problems = new List<string>();
         var config = Parse(json, problems);
         foreach (var p in problems)
-            log.Error($"{path}: {p}");
+        {
+            // The desktop host and the ad manager both read the file; a problem in it is news once.
+            var line = $"{path}: {p}";
+            lock (Reported)
+            {
+                if (!Reported.Add(line))
+                    continue;
+            }
+            log.Error(line);
+        }
         return config;
     }
 
@@ -191,10 +202,11 @@ public sealed record AdsConfig
         var s = fallback;
         if (model.LoadLatencySeconds is { } latency)
         {
-            if (float.IsFinite(latency) && latency >= 0f)
+            // Past a minute an ad that never comes is all a player would see.
+            if (latency is >= 0f and <= 60f)
                 s = s with { LoadLatencySeconds = latency };
             else
-                problems.Add($"Simulator.LoadLatencySeconds must be 0 or more, not {latency}; using {fallback.LoadLatencySeconds}");
+                problems.Add($"Simulator.LoadLatencySeconds must be 0 to 60, not {latency}; using {fallback.LoadLatencySeconds}");
         }
         if (model.FillRate is { } fill)
         {

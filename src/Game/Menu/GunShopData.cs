@@ -66,17 +66,26 @@ public sealed class GunShopData
             log.Error($"{path}: cannot read the gun shop ({ex.Message}); using the built-in guns");
             return Builtin();
         }
-        var data = Parse(json, out var error);
+        var problems = new List<string>();
+        var data = Parse(json, out var error, problems);
         if (data is null)
         {
             log.Error($"{path}: {error}; using the built-in guns");
             return Builtin();
         }
+        foreach (var problem in problems)
+            log.Error($"{path}: {problem}");
         return data;
     }
 
     /// <summary>Parses and checks a shop table; null and a readable error when it is not usable.</summary>
-    public static GunShopData? Parse(string json, out string? error)
+    public static GunShopData? Parse(string json, out string? error) => Parse(json, out error, null);
+
+    /// <summary>
+    /// Parses and checks a shop table: null and <paramref name="error"/> when the file is not a gun shop; a gun
+    /// whose record is out of bounds takes the built-in record alone, described in <paramref name="problems"/>.
+    /// </summary>
+    public static GunShopData? Parse(string json, out string? error, List<string>? problems)
     {
         FileModel? model;
         try
@@ -104,63 +113,65 @@ public sealed class GunShopData
         var names = new string[GunCount];
         var prices = new int[GunCount];
         var upgrades = new MainMenuManager.UpgradeWeapon[GunCount];
+        GunShopData? builtin = null;
         for (var n = 0; n < GunCount; n++)
         {
-            var gun = guns[n];
-            if (gun is null)
-            {
-                error = $"gun {n} is null";
-                return null;
-            }
-            var name = gun.Name?.Trim();
-            if (string.IsNullOrEmpty(name) || name.Length > 40)
-            {
-                error = $"gun {n}: Name must be 1 to 40 characters";
-                return null;
-            }
-            var label = $"gun {n} ({name})";
-            if (gun.Price is not { } price || price < 0 || price > MaxPrice)
-            {
-                error = $"{label}: Price must be a whole number from 0 to {MaxPrice}";
-                return null;
-            }
-            if (gun.Upgrade is not { } u)
-            {
-                error = $"{label}: Upgrade is missing";
-                return null;
-            }
-            var problem =
-                Amount(u.CurrentMagzineSize, nameof(u.CurrentMagzineSize), 1f)
-                ?? Amount(u.MagzineIncreaseFactor, nameof(u.MagzineIncreaseFactor), 1f)
-                ?? Price(u.InitialMagzinePrice, nameof(u.InitialMagzinePrice))
-                ?? Amount(u.DamageValue, nameof(u.DamageValue), 1f)
-                ?? Amount(u.DamageIncreasefactor, nameof(u.DamageIncreasefactor), 1f)
-                ?? Price(u.InitialDamagePrice, nameof(u.InitialDamagePrice))
-                ?? Amount(u.RangeValue, nameof(u.RangeValue), 1f)
-                ?? Amount(u.RangeIncreasefactor, nameof(u.RangeIncreasefactor), 1f)
-                ?? Price(u.InitialRangePrice, nameof(u.InitialRangePrice));
-            if (problem is not null)
-            {
-                error = $"{label}: {problem}";
-                return null;
-            }
-            names[n] = name;
-            prices[n] = price;
-            upgrades[n] = new MainMenuManager.UpgradeWeapon
-            {
-                CurrentMagzineSize = u.CurrentMagzineSize!.Value,
-                MagzineIncreaseFactor = u.MagzineIncreaseFactor!.Value,
-                InitialMagzinePrice = u.InitialMagzinePrice!.Value,
-                DamageValue = u.DamageValue!.Value,
-                DamageIncreasefactor = u.DamageIncreasefactor!.Value,
-                InitialDamagePrice = u.InitialDamagePrice!.Value,
-                RangeValue = u.RangeValue!.Value,
-                RangeIncreasefactor = u.RangeIncreasefactor!.Value,
-                InitialRangePrice = u.InitialRangePrice!.Value,
-            };
+            var problem = Gun(n, guns[n], out names[n], out prices[n], out upgrades[n]);
+            if (problem is null)
+                continue;
+            builtin ??= Builtin();
+            problems?.Add($"{problem}; gun {n} is sold as the built-in {builtin.GunNames[n]}");
+            names[n] = builtin.GunNames[n];
+            prices[n] = builtin.GunsPrices[n];
+            upgrades[n] = builtin.Upgrades[n];
         }
         error = null;
         return new GunShopData(names, prices, upgrades, isBuiltin: false);
+    }
+
+    /// <summary>Null when gun <paramref name="n"/>'s record is fit to sell; else which field is wrong and how.</summary>
+    private static string? Gun(int n, GunModel? gun, out string name, out int price, out MainMenuManager.UpgradeWeapon upgrade)
+    {
+        name = "";
+        price = 0;
+        upgrade = default!;
+        if (gun is null)
+            return $"gun {n} is null";
+        var trimmed = gun.Name?.Trim();
+        if (string.IsNullOrEmpty(trimmed) || trimmed.Length > 40)
+            return $"gun {n}: Name must be 1 to 40 characters";
+        var label = $"gun {n} ({trimmed})";
+        if (gun.Price is not { } p || p < 0 || p > MaxPrice)
+            return $"{label}: Price must be a whole number from 0 to {MaxPrice}";
+        if (gun.Upgrade is not { } u)
+            return $"{label}: Upgrade is missing";
+        var problem =
+            Amount(u.CurrentMagzineSize, nameof(u.CurrentMagzineSize), 1f)
+            ?? Amount(u.MagzineIncreaseFactor, nameof(u.MagzineIncreaseFactor), 1f)
+            ?? Price(u.InitialMagzinePrice, nameof(u.InitialMagzinePrice))
+            ?? Amount(u.DamageValue, nameof(u.DamageValue), 1f)
+            ?? Amount(u.DamageIncreasefactor, nameof(u.DamageIncreasefactor), 1f)
+            ?? Price(u.InitialDamagePrice, nameof(u.InitialDamagePrice))
+            ?? Amount(u.RangeValue, nameof(u.RangeValue), 1f)
+            ?? Amount(u.RangeIncreasefactor, nameof(u.RangeIncreasefactor), 1f)
+            ?? Price(u.InitialRangePrice, nameof(u.InitialRangePrice));
+        if (problem is not null)
+            return $"{label}: {problem}";
+        name = trimmed;
+        price = p;
+        upgrade = new MainMenuManager.UpgradeWeapon
+        {
+            CurrentMagzineSize = u.CurrentMagzineSize!.Value,
+            MagzineIncreaseFactor = u.MagzineIncreaseFactor!.Value,
+            InitialMagzinePrice = u.InitialMagzinePrice!.Value,
+            DamageValue = u.DamageValue!.Value,
+            DamageIncreasefactor = u.DamageIncreasefactor!.Value,
+            InitialDamagePrice = u.InitialDamagePrice!.Value,
+            RangeValue = u.RangeValue!.Value,
+            RangeIncreasefactor = u.RangeIncreasefactor!.Value,
+            InitialRangePrice = u.InitialRangePrice!.Value,
+        };
+        return null;
     }
 
     /// <summary>

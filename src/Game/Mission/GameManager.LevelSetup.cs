@@ -45,8 +45,7 @@ public partial class GameManager
             }
             else
             {
-                if (record is not null)
-                    Services.Log.Warn($"GameManager: level {m} has a table record without waves; generating the level instead");
+                // A record without waves is one the loader dropped, and said so.
                 k = GeneratedSetUp(m);
             }
         }

@@ -6,8 +6,9 @@ namespace Ironyard.Game.Mission;
 
 /// <summary>
 /// Loads the level table from Data/levels.json. Malformed data never stops the game: the loader logs
-/// one clear line naming the file, the place and what is wrong, and falls back to an empty table (every
-/// level past the hand-built ones is then generated), so a bad edit can't cost a player a mission.
+/// one clear line naming the file, the place and what is wrong. A file that is not a level table falls back
+/// to an empty table (every level past the hand-built ones is then generated); a record with a value out of
+/// bounds is dropped alone and only its levels are generated, so a bad edit can't cost a player a mission.
 /// </summary>
 public static class LevelTable
 {
@@ -37,17 +38,27 @@ public static class LevelTable
             log.Error($"{path}: cannot read the level table ({ex.Message}); every table level will be generated");
             return [];
         }
-        var result = Parse(json, out var error);
+        var problems = new List<string>();
+        var result = Parse(json, out var error, problems);
         if (error is not null)
         {
             log.Error($"{path}: {error}; every table level will be generated");
             return [];
         }
+        foreach (var problem in problems)
+            log.Error($"{path}: {problem}");
         return result;
     }
 
     /// <summary>Parses and checks a table. On failure returns an empty table and a readable error.</summary>
-    public static NumberOfLevels[] Parse(string json, out string? error)
+    public static NumberOfLevels[] Parse(string json, out string? error) => Parse(json, out error, null);
+
+    /// <summary>
+    /// Parses and checks a table. A file that is not a level table gives an empty table and <paramref name="error"/>;
+    /// a record with a value out of bounds is dropped alone (its levels are generated instead, which a record
+    /// without waves means to the mission) and described in <paramref name="problems"/>.
+    /// </summary>
+    public static NumberOfLevels[] Parse(string json, out string? error, List<string>? problems)
     {
         FileModel? model;
         try
@@ -70,38 +81,12 @@ public static class LevelTable
         var table = new NumberOfLevels[model.levels.Length];
         for (var i = 0; i < model.levels.Length; i++)
         {
-            var level = model.levels[i];
-            if (level?.waves is null || level.waves.Length == 0)
+            var problem = Record(model.levels[i], out var waves);
+            if (problem is not null)
             {
-                error = $"level record {i} has no waves (every playable record needs at least one)";
-                return [];
-            }
-            var waves = new NumberOfWaves[level.waves.Length];
-            for (var w = 0; w < level.waves.Length; w++)
-            {
-                var wave = level.waves[w];
-                if (wave is null)
-                {
-                    error = $"level record {i}, wave {w} is null";
-                    return [];
-                }
-                var problem = Check(wave);
-                if (problem is not null)
-                {
-                    error = $"level record {i}, wave {w}: {problem}";
-                    return [];
-                }
-                waves[w] = new NumberOfWaves
-                {
-                    NumberOfEnemies = wave.NumberOfEnemies,
-                    huntPlayer = wave.huntPlayer,
-                    MinDistanceFromPlayer = wave.MinDistanceFromPlayer,
-                    MaxDistanceFromPlayer = wave.MaxDistanceFromPlayer,
-                    EnemyHealth = wave.EnemyHealth,
-                    FireDistance = wave.FireDistance,
-                    Inaccuracy = wave.Inaccuracy,
-                    giveDamage = wave.giveDamage,
-                };
+                problems?.Add($"level record {i}{problem}; the record is dropped and its levels are generated");
+                table[i] = new NumberOfLevels { TotalWaves = [] };
+                continue;
             }
             table[i] = new NumberOfLevels { TotalWaves = waves };
         }
@@ -109,24 +94,64 @@ public static class LevelTable
         return table;
     }
 
-    private static string? Check(WaveModel w)
+    /// <summary>Null when the record is fit to play; else where in it and what is wrong.</summary>
+    private static string? Record(LevelModel? level, out NumberOfWaves[] waves)
     {
-        if (w.NumberOfEnemies < 0 || w.NumberOfEnemies > 200)
-            return $"NumberOfEnemies must be 0 to 200, not {w.NumberOfEnemies}";
-        if (!(w.MinDistanceFromPlayer >= 0) || !float.IsFinite(w.MinDistanceFromPlayer))
-            return $"MinDistanceFromPlayer must be 0 or more, not {w.MinDistanceFromPlayer}";
-        if (!(w.MaxDistanceFromPlayer >= w.MinDistanceFromPlayer) || !float.IsFinite(w.MaxDistanceFromPlayer))
-            return $"MaxDistanceFromPlayer ({w.MaxDistanceFromPlayer}) must be at least MinDistanceFromPlayer ({w.MinDistanceFromPlayer})";
-        if (!(w.EnemyHealth > 0) || !float.IsFinite(w.EnemyHealth))
-            return $"EnemyHealth must be above 0, not {w.EnemyHealth}";
-        if (!(w.FireDistance >= 0) || !float.IsFinite(w.FireDistance))
-            return $"FireDistance must be 0 or more, not {w.FireDistance}";
-        if (!(w.Inaccuracy >= 0) || !float.IsFinite(w.Inaccuracy))
-            return $"Inaccuracy must be 0 or more, not {w.Inaccuracy}";
-        if (!(w.giveDamage >= 0) || !float.IsFinite(w.giveDamage))
-            return $"giveDamage must be 0 or more, not {w.giveDamage}";
+        waves = [];
+        if (level?.waves is null || level.waves.Length == 0)
+            return " has no waves (every playable record needs at least one)";
+        var built = new NumberOfWaves[level.waves.Length];
+        for (var w = 0; w < level.waves.Length; w++)
+        {
+            var wave = level.waves[w];
+            if (wave is null)
+                return $", wave {w} is null";
+            if (Check(wave) is { } problem)
+                return $", wave {w}: {problem}";
+            built[w] = new NumberOfWaves
+            {
+                NumberOfEnemies = wave.NumberOfEnemies,
+                huntPlayer = wave.huntPlayer,
+                MinDistanceFromPlayer = wave.MinDistanceFromPlayer,
+                MaxDistanceFromPlayer = wave.MaxDistanceFromPlayer,
+                EnemyHealth = wave.EnemyHealth,
+                FireDistance = wave.FireDistance,
+                Inaccuracy = wave.Inaccuracy,
+                giveDamage = wave.giveDamage,
+            };
+        }
+        waves = built;
         return null;
     }
+
+    // Bounds well past anything a designer means: a wave must have someone to fight, enemies must die to a
+    // magazine or two, and distances stay inside a map.
+    private const int MaxEnemies = 200;
+    private const float MaxDistance = 1000f;
+    private const float MaxHealth = 10_000f;
+    private const float MaxInaccuracy = 5f;
+    private const float MaxDamage = 300f;
+
+    private static string? Check(WaveModel w)
+    {
+        if (w.NumberOfEnemies < 1 || w.NumberOfEnemies > MaxEnemies)
+            return $"NumberOfEnemies must be 1 to {MaxEnemies}, not {w.NumberOfEnemies}";
+        if (!InRange(w.MinDistanceFromPlayer, 0f, MaxDistance))
+            return $"MinDistanceFromPlayer must be 0 to {MaxDistance}, not {w.MinDistanceFromPlayer}";
+        if (!InRange(w.MaxDistanceFromPlayer, w.MinDistanceFromPlayer, MaxDistance))
+            return $"MaxDistanceFromPlayer ({w.MaxDistanceFromPlayer}) must be at least MinDistanceFromPlayer ({w.MinDistanceFromPlayer}) and at most {MaxDistance}";
+        if (!InRange(w.EnemyHealth, float.Epsilon, MaxHealth))
+            return $"EnemyHealth must be above 0 and at most {MaxHealth}, not {w.EnemyHealth}";
+        if (!InRange(w.FireDistance, 0f, MaxDistance))
+            return $"FireDistance must be 0 to {MaxDistance}, not {w.FireDistance}";
+        if (!InRange(w.Inaccuracy, 0f, MaxInaccuracy))
+            return $"Inaccuracy must be 0 to {MaxInaccuracy}, not {w.Inaccuracy}";
+        if (!InRange(w.giveDamage, 0f, MaxDamage))
+            return $"giveDamage must be 0 to {MaxDamage}, not {w.giveDamage}";
+        return null;
+    }
+
+    private static bool InRange(float value, float min, float max) => value >= min && value <= max;
 
     private static string FirstSentence(string message)
     {

@@ -50,7 +50,7 @@ public sealed class AdsConfigTests
     [InlineData("\"Rewarded\": \"test-0/23\"", "\"Rewarded\": \"test-0/2x3\"", "TestIDs.Rewarded \"test-0/2x3\" is not a unit identifier")]
     [InlineData("\"RewardedPlacement\": \"rewardedVideo\"", "\"RewardedPlacement\": \" \"", "RewardedPlacement is blank")]
     [InlineData("\"FillRate\": 0.5", "\"FillRate\": 1.5", "Simulator.FillRate must be 0 to 1")]
-    [InlineData("\"LoadLatencySeconds\": 0.25", "\"LoadLatencySeconds\": -1", "Simulator.LoadLatencySeconds must be 0 or more")]
+    [InlineData("\"LoadLatencySeconds\": 0.25", "\"LoadLatencySeconds\": -1", "Simulator.LoadLatencySeconds must be 0 to 60")]
     public void A_bad_entry_is_named_and_only_that_entry_falls_back(string good, string bad, string complaint)
     {
         var problems = new List<string>();
@@ -90,6 +90,28 @@ public sealed class AdsConfigTests
         var problems = new List<string>();
         Assert.Same(AdsConfig.Builtin, AdsConfig.Parse(json, problems));
         Assert.Contains(mention, Assert.Single(problems), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_problem_in_the_file_is_logged_once_however_often_it_is_read()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"ironyard-ads-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, "{ \"Simulator\": { \"LoadLatencySeconds\": 1e30 } }");
+        try
+        {
+            var log = new MemoryLog();
+            var first = AdsConfig.Load(path, log);
+            var second = AdsConfig.Load(path, log);
+
+            Assert.Equal(AdsConfig.Builtin.Simulation.LoadLatencySeconds, second.Simulation.LoadLatencySeconds);
+            Assert.Equal(first, second);
+            Assert.Equal(log.Lines.Count, log.Lines.Distinct().Count());
+            Assert.Single(log.Lines, l => l.Contains("Simulator.LoadLatencySeconds must be 0 to 60", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

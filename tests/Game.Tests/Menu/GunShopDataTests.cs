@@ -53,22 +53,45 @@ public sealed class GunShopDataTests
         { "{ \"Guns\": [ ", "malformed gun shop" },
         { "{ }", "no \"Guns\" array" },
         { Shop(Ten().Take(9).ToArray()), "lists 9 guns; it needs exactly 10" },
-        { Shop(Ten(Gun(name: " "))), "gun 2: Name must be" },
-        { Shop(Ten(Gun(price: "-5"))), "gun 2 (Test gun): Price" },
-        { Shop(Ten(Gun(upgrade: Upgrade(mag: "0")))), "Upgrade.CurrentMagzineSize must be from 1" },
-        { Shop(Ten(Gun(upgrade: Upgrade(magUp: "0.5")))), "Upgrade.MagzineIncreaseFactor must be from 1" },
-        { Shop(Ten(Gun(upgrade: "{ \"CurrentMagzineSize\": 5 }"))), "Upgrade.MagzineIncreaseFactor is missing" },
-        { Shop(Ten(Gun(upgrade: Upgrade(damage: "1e30")))), "Upgrade.DamageValue must be" },
         { Shop(Ten("{ \"Name\": \"X\", \"Price\": 1, \"Upgrade\": " + Upgrade() + ", \"Colour\": 3 }")), "malformed gun shop" },
-        { Shop(Ten("null")), "gun 2 is null" },
     };
 
     [Theory]
     [MemberData(nameof(BadTables))]
-    public void A_bad_table_is_refused_with_a_line_that_says_where(string json, string expected)
+    public void A_file_that_is_no_gun_shop_is_refused_with_a_line_that_says_where(string json, string expected)
     {
         Assert.Null(GunShopData.Parse(json, out var error));
         Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string> BadRecords => new()
+    {
+        { Gun(name: " "), "gun 2: Name must be" },
+        { Gun(price: "-5"), "gun 2 (Test gun): Price" },
+        { Gun(upgrade: Upgrade(mag: "0")), "gun 2 (Test gun): Upgrade.CurrentMagzineSize must be from 1" },
+        { Gun(upgrade: Upgrade(magUp: "0.5")), "Upgrade.MagzineIncreaseFactor must be from 1" },
+        { Gun(upgrade: "{ \"CurrentMagzineSize\": 5 }"), "Upgrade.MagzineIncreaseFactor is missing" },
+        { Gun(upgrade: Upgrade(damage: "1e30")), "Upgrade.DamageValue must be" },
+        { "null", "gun 2 is null" },
+    };
+
+    /// <summary>One bad gun takes the built-in record alone; the other nine stay as the file has them.</summary>
+    [Theory]
+    [MemberData(nameof(BadRecords))]
+    public void A_bad_gun_record_is_replaced_alone_and_named(string gun, string expected)
+    {
+        var problems = new List<string>();
+
+        var shop = GunShopData.Parse(Shop(Ten(gun)), out var error, problems);
+
+        Assert.Null(error);
+        var builtin = GunShopData.Builtin();
+        Assert.Equal(builtin.GunNames[2], shop!.GunNames[2]);
+        Assert.Equal(builtin.GunsPrices[2], shop.GunsPrices[2]);
+        Assert.Equal("Gun 3", shop.GunNames[3]);
+        var problem = Assert.Single(problems);
+        Assert.Contains(expected, problem, StringComparison.Ordinal);
+        Assert.EndsWith("gun 2 is sold as the built-in " + builtin.GunNames[2], problem, StringComparison.Ordinal);
     }
 
     [Fact]

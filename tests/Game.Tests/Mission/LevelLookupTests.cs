@@ -75,9 +75,6 @@ public class LevelTableTests
 
     [Theory]
     [InlineData("""{ "levels": [ { "waves": [ { "NumberOfEnemies": "four" } ] } ] }""", "line 1")]
-    [InlineData("""{ "levels": [ { "waves": [ ] } ] }""", "level record 0 has no waves")]
-    [InlineData("""{ "levels": [ { "waves": [ { "EnemyHealth": -5 } ] } ] }""", "EnemyHealth")]
-    [InlineData("""{ "levels": [ { "waves": [ { "MinDistanceFromPlayer": 50, "MaxDistanceFromPlayer": 10 } ] } ] }""", "MaxDistanceFromPlayer")]
     [InlineData("""{ "levels": [ { "waves": [ { "Enemies": 3 } ] } ] }""", "Enemies")]
     [InlineData("""{ "records": [] }""", "records")]
     [InlineData("""{ }""", "no \"levels\"")]
@@ -88,6 +85,47 @@ public class LevelTableTests
         Assert.Empty(table);
         Assert.NotNull(error);
         Assert.Contains(expected, error);
+    }
+
+    /// <summary>A record out of bounds is dropped alone; the records around it still play.</summary>
+    [Theory]
+    [InlineData("""{ "waves": [ ] }""", "level record 1 has no waves")]
+    [InlineData("""{ "waves": [ { "NumberOfEnemies": 0 } ] }""", "level record 1, wave 0: NumberOfEnemies must be 1 to 200, not 0")]
+    [InlineData("""{ "waves": [ { "NumberOfEnemies": 3 }, { "NumberOfEnemies": 3, "EnemyHealth": 3e38 } ] }""", "level record 1, wave 1: EnemyHealth must be above 0 and at most 10000")]
+    [InlineData("""{ "waves": [ { "NumberOfEnemies": 3, "EnemyHealth": -5 } ] }""", "wave 0: EnemyHealth")]
+    [InlineData("""{ "waves": [ { "NumberOfEnemies": 3, "Inaccuracy": 99 } ] }""", "wave 0: Inaccuracy must be 0 to 5, not 99")]
+    [InlineData("""{ "waves": [ { "NumberOfEnemies": 3, "FireDistance": 1e30 } ] }""", "wave 0: FireDistance must be 0 to 1000")]
+    [InlineData("""{ "waves": [ { "NumberOfEnemies": 3, "MaxDistanceFromPlayer": 1e30 } ] }""", "wave 0: MaxDistanceFromPlayer")]
+    [InlineData("""{ "waves": [ { "NumberOfEnemies": 3, "MinDistanceFromPlayer": 50, "MaxDistanceFromPlayer": 10 } ] }""", "wave 0: MaxDistanceFromPlayer (10) must be at least MinDistanceFromPlayer (50)")]
+    [InlineData("""{ "waves": [ { "NumberOfEnemies": 3, "giveDamage": 1e9 } ] }""", "wave 0: giveDamage")]
+    public void ARecordOutOfBoundsIsDroppedAloneAndNamedOnce(string badRecord, string expected)
+    {
+        using var dir = new TempFile("{ \"levels\": [ { \"waves\": [ { \"NumberOfEnemies\": 4 } ] }, " + badRecord + ", { \"waves\": [ { \"NumberOfEnemies\": 6 } ] } ] }");
+        var log = new MemoryLog();
+
+        var table = LevelTable.Load(dir.Path, log);
+
+        Assert.Equal(3, table.Length);
+        Assert.Equal(4, table[0].TotalWaves[0].NumberOfEnemies);
+        Assert.Empty(table[1].TotalWaves);
+        Assert.Equal(6, table[2].TotalWaves[0].NumberOfEnemies);
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith(dir.Path + ": level record 1", line, StringComparison.Ordinal);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+        Assert.Contains("the record is dropped and its levels are generated", line, StringComparison.Ordinal);
+    }
+
+    private sealed class TempFile : IDisposable
+    {
+        public TempFile(string text)
+        {
+            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ironyard-levels-" + Guid.NewGuid().ToString("N") + ".json");
+            File.WriteAllText(Path, text);
+        }
+
+        public string Path { get; }
+
+        public void Dispose() => File.Delete(Path);
     }
 
     [Fact]
