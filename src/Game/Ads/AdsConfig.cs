@@ -22,7 +22,8 @@ public sealed record AdsConfig
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    // Per log, so each game (each has its own) hears of a problem once, however many parts read the file.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ILog, HashSet<string>> Reported = new();
 
     /// <summary>The values the game ships with; the same as the shipped ads.json.</summary>
     public static AdsConfig Builtin { get; } = new();
@@ -75,9 +76,10 @@ public sealed record AdsConfig
         {
             // The desktop host and the ad manager both read the file; a problem in it is news once.
             var line = $"{path}: {p}";
-            lock (Reported)
+            var reported = Reported.GetOrCreateValue(log);
+            lock (reported)
             {
-                if (!Reported.Add(line))
+                if (!reported.Add(line))
                     continue;
             }
             log.Error(line);

@@ -2,7 +2,6 @@ using Ironyard.Game.Menu;
 
 namespace Ironyard.Game.Tests.Menu;
 
-[Collection(ProcessCollection.Name)]
 public sealed class StoredRangesTests
 {
     [Fact]
