@@ -111,7 +111,7 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
             _default = Raylib.LoadMaterialDefault();
             foreach (var d in frame.Draws)
             {
-                var variant = new LitVariant(d.Pattern, d.Unlit, d.SpecularOn, frame.Lighting.FogMode, false);
+                var variant = new LitVariant(d.Pattern, d.Unlit, d.SpecularOn, frame.Lighting.FogMode, false, !d.Unlit && d.LightMask != 0);
                 if (_lit.ContainsKey(variant.Key))
                     continue;
                 var shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(false), ShaderSources.LitFragment(variant));
@@ -157,7 +157,7 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
                 Raylib.DrawMesh(_meshes[d.Mesh], _default, d.Model);
                 return;
             }
-            var (shader, material) = _lit[new LitVariant(d.Pattern, d.Unlit, d.SpecularOn, _frame.Lighting.FogMode, false).Key];
+            var (shader, material) = _lit[new LitVariant(d.Pattern, d.Unlit, d.SpecularOn, _frame.Lighting.FogMode, false, !d.Unlit && d.LightMask != 0).Key];
             Set(shader, "baseColor", d.BaseColor);
             Set(shader, "emission", d.Emission);
             Set(shader, "specular", d.Specular);

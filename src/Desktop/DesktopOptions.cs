@@ -59,6 +59,12 @@ public sealed record DesktopOptions
     /// <summary>Frame-rate cap for measurements (0: none); null leaves it to the game.</summary>
     public int? MaxFps { get; init; }
 
+    /// <summary>
+    /// Wait for the renderer at the end of each drawing phase, so the frame report charges each phase
+    /// with its own pixels (a profile: it costs the overlap of drawing with the next frame).
+    /// </summary>
+    public bool SyncPhases { get; init; }
+
     /// <summary>Run the desktop's demo yard instead of the game (renderer checks, screenshots, benchmarks).</summary>
     public bool Demo { get; init; }
 

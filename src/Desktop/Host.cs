@@ -138,6 +138,8 @@ public sealed class Host
             Feeder = feeder,
             FrameTimes = new FrameTimeStats(),
             FrameLog = new FrameTimeHistogram(),
+            Phases = new FramePhases(),
+            AllFrames = new FrameTimeLog(options.FrameReport is not null ? options.Frames ?? 0 : 0),
             TitleCard = new TitleCard(),
             Script = new ScriptPlayer(options.Script),
             Autoplay = StartAutoplay(runtime, feeder),
@@ -156,6 +158,8 @@ public sealed class Host
 
         Frame++;
         bool last = closing || (options.Frames is int frames && Frame >= frames);
+        run.Phases.End(FramePhases.Phase.Other);
+        run.Phases.BeginFrame(Frame > SettledAfter);
 
         MeasureFrame(run);
         FollowWindow(run);
@@ -171,6 +175,7 @@ public sealed class Host
 
         // The runtime clamps a long frame itself, as it does for every host.
         run.Runtime.Step(run.FrameTime);
+        run.Phases.End(FramePhases.Phase.Update);
 
         Draw(run, last);
         if (Frame == 1)
@@ -192,6 +197,7 @@ public sealed class Host
         {
             run.FrameTime = (float)Stopwatch.GetElapsedTime(run.Clock, now).TotalSeconds;
             run.FrameTimes.Add(run.FrameTime);
+            run.AllFrames.Add(run.FrameTime);
             if (Frame > SettledAfter)
             {
                 run.FrameLog.Add(run.FrameTime, run.World.Stats.DrawCalls);
@@ -266,6 +272,7 @@ public sealed class Host
         {
             capture.Save(options.CaptureDraws!, log);
         }
+        EndDrawingPhase(run, FramePhases.Phase.Scene);
         if (!hasView && !HasCanvas(run.Ui))
         {
             // Nothing to look at yet (no camera, no UI): the title card beats a black window.
@@ -275,8 +282,25 @@ public sealed class Host
         var overlayScale = OverlayScale(screen.Width, screen.Height);
         run.Overlays.Draw(screen.Width, screen.Height, overlayScale);
         run.Debug.Draw(run.Runtime, run.FrameTimes, run.World.Stats, size, screen.Width, screen.Height, overlayScale);
+        EndDrawingPhase(run, FramePhases.Phase.Ui);
         WriteScreenshots(last);
         Raylib.EndDrawing();
+        if (options.SyncPhases)
+        {
+            GlState.Finish();
+        }
+        run.Phases.End(FramePhases.Phase.Present);
+    }
+
+    // With --sync-phases the renderer finishes a phase's pixels before the next phase starts, so each is charged with its own.
+    private void EndDrawingPhase(HostSession run, FramePhases.Phase phase)
+    {
+        if (options.SyncPhases)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlState.Finish();
+        }
+        run.Phases.End(phase);
     }
 
     // After the last frame: the bot's outcome, silence, the store on disk and the run's figures in the log.
@@ -298,7 +322,7 @@ public sealed class Host
         figures.LogMemory(log);
         if (options.FrameReport is string report)
         {
-            FrameReport.Write(report, run.FrameLog, new FrameReport.RunInfo(Frame, SettledAfter, run.Screen.Width, run.Screen.Height, run.RenderSize.Item1, run.RenderSize.Item2, options.Environment, options.Level, run.TargetFps), log);
+            FrameReport.Write(report, run.FrameLog, run.Phases, run.AllFrames, new FrameReport.RunInfo(Frame, SettledAfter, run.Screen.Width, run.Screen.Height, run.RenderSize.Item1, run.RenderSize.Item2, options.Environment, options.Level, run.TargetFps, options.SyncPhases), log);
         }
     }
 

@@ -11,9 +11,9 @@ namespace Ironyard.Desktop.Diagnostics;
 public static class FrameReport
 {
     /// <summary>What the run was, for the report's header.</summary>
-    public readonly record struct RunInfo(int Frames, int SkippedFrames, int WindowWidth, int WindowHeight, int RenderWidth, int RenderHeight, int? Environment, int? Level, int TargetFps);
+    public readonly record struct RunInfo(int Frames, int SkippedFrames, int WindowWidth, int WindowHeight, int RenderWidth, int RenderHeight, int? Environment, int? Level, int TargetFps, bool SyncedPhases = false);
 
-    public static string ToJson(FrameTimeHistogram times, in RunInfo run)
+    public static string ToJson(FrameTimeHistogram times, FramePhases? phases, FrameTimeLog? all, in RunInfo run)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -36,20 +36,48 @@ public static class FrameReport
             json.WriteNumber("mean_ms", Ms(times.Mean));
             json.WriteNumber("mean_draw_calls", Math.Round(times.MeanDrawCalls, 1));
             json.WriteNumber("max_draw_calls", times.MaxDrawCalls);
+            if (phases is { Frames: > 0 })
+            {
+                // Per measured frame: wall clock, processor time of all threads and of the main one, bytes allocated.
+                json.WriteBoolean("phases_synced", run.SyncedPhases);
+                json.WriteStartObject("phases");
+                for (var i = 0; i < FramePhases.PhaseCount; i++)
+                {
+                    var phase = (FramePhases.Phase)i;
+                    json.WriteStartObject(FramePhases.Name(phase));
+                    json.WriteNumber("wall_ms", Math.Round(phases.WallMs(phase), 3));
+                    if (phases.HasProcessorTimes)
+                    {
+                        json.WriteNumber("cpu_ms", Math.Round(phases.CpuMs(phase), 3));
+                        json.WriteNumber("main_thread_cpu_ms", Math.Round(phases.MainThreadCpuMs(phase), 3));
+                    }
+                    json.WriteNumber("bytes", Math.Round(phases.BytesPerFrame(phase), 1));
+                    json.WriteEndObject();
+                }
+                json.WriteEndObject();
+            }
+            if (all is { Count: > 0 })
+            {
+                // From the second frame on (the first has no time of its own).
+                json.WriteStartArray("frame_times_ms");
+                for (var i = 0; i < all.Count; i++)
+                    json.WriteNumberValue(Ms(all[i]));
+                json.WriteEndArray();
+            }
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
     }
 
     /// <summary>Writes the report to <paramref name="path"/> (folders made as needed); false, with a log line, when it could not.</summary>
-    public static bool Write(string path, FrameTimeHistogram times, in RunInfo run, ILog log)
+    public static bool Write(string path, FrameTimeHistogram times, FramePhases? phases, FrameTimeLog? all, in RunInfo run, ILog log)
     {
         try
         {
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
-            File.WriteAllText(path, ToJson(times, run));
+            File.WriteAllText(path, ToJson(times, phases, all, run));
             log.Info($"frame report written: {path}");
             return true;
         }

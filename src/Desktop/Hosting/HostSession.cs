@@ -41,6 +41,12 @@ internal sealed class HostSession : IDisposable
     /// <summary>Every frame after start-up, for --frame-report.</summary>
     public required FrameTimeHistogram FrameLog { get; init; }
 
+    /// <summary>Where each measured frame's time goes (update, 3D view, UI, presenting), for --frame-report.</summary>
+    public required FramePhases Phases { get; init; }
+
+    /// <summary>Every frame's time in order, for --frame-report (empty without --frames).</summary>
+    public required FrameTimeLog AllFrames { get; init; }
+
     public required TitleCard TitleCard { get; init; }
     public required ScriptPlayer Script { get; init; }
     public AutoplayBot? Autoplay { get; init; }

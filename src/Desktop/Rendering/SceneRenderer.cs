@@ -203,7 +203,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         _preparedStaticVersion = _static.Rebuilds;
         for (var i = 0; i < _static.BatchCount; i++)
-            _programs.Prepare(LitVariant.For(_static.Material(i), _fogMode, instanced: false));
+        {
+            // Lamps or none: which one a piece needs depends on where the player stands.
+            _programs.Prepare(LitVariant.For(_static.Material(i), _fogMode, instanced: false, pointLit: false));
+            _programs.Prepare(LitVariant.For(_static.Material(i), _fogMode, instanced: false, pointLit: true));
+        }
     }
 
     private void QueueStatic(in Frustum frustum, Vector3 eye, ref RenderStats stats)
@@ -219,8 +223,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var material = _static.Material(i);
-            _opaque.Add(new QueuedDraw(QueuedDrawKind.Static, i, 0, 1, _lights.MaskFor(bounds), DrawQueue.DistanceSquared(eye, bounds),
-                LitVariant.For(material, _fogMode, instanced: false).Key, material.Id, StaticGeometry.IsFloor(bounds)));
+            var mask = _lights.MaskFor(bounds);
+            _opaque.Add(new QueuedDraw(QueuedDrawKind.Static, i, 0, 1, mask, DrawQueue.DistanceSquared(eye, bounds),
+                LitVariant.For(material, _fogMode, instanced: false, pointLit: mask != 0).Key, material.Id, StaticGeometry.IsFloor(bounds)));
         }
     }
 
@@ -276,8 +281,6 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             GroupByLights(first, visible);
-            var singleKey = LitVariant.For(material, _fogMode, instanced: false).Key;
-            var instancedKey = LitVariant.For(material, _fogMode, instanced: true).Key;
 
             // Each run of instances lit by the same lights is one draw (one of a kind: a plain draw,
             // which is cheaper than an instanced one; no instancing: plain draws all the way).
@@ -295,10 +298,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var run = end - start;
                 if (run > 1 && InstancingEnabled)
                 {
+                    var instancedKey = LitVariant.For(material, _fogMode, instanced: true, pointLit: mask != 0).Key;
                     _opaque.Add(new QueuedDraw(QueuedDrawKind.Instanced, b, start, run, mask, nearest, instancedKey, material.Id));
                 }
                 else
                 {
+                    var singleKey = LitVariant.For(material, _fogMode, instanced: false, pointLit: mask != 0).Key;
                     for (var k = start; k < end; k++)
                         _opaque.Add(new QueuedDraw(QueuedDrawKind.Single, b, k, 1, mask, _instanceDistances[k], singleKey, material.Id));
                 }
@@ -342,12 +347,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Array.Resize(ref _instanceDistances, size);
     }
 
-    private LitProgram Program(EngineMaterial material, bool instanced, in FrameLighting frame)
+    private LitProgram Program(EngineMaterial material, bool instanced, uint lightMask, in FrameLighting frame)
     {
-        var program = _programs.Get(LitVariant.For(material, _fogMode, instanced));
+        var program = _programs.Get(LitVariant.For(material, _fogMode, instanced, pointLit: lightMask != 0));
         program.SetFrame(_frameNumber, frame, _lights, BakedLightEnabled ? _baked : null);
         program.Use();
         program.SetMaterial(material);
+        program.SetLights(lightMask);
         return program;
     }
 
@@ -361,9 +367,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var material = _static.Material(draw.Batch);
                 var gpu = _static.Mesh(draw.Batch);
-                var program = Program(material, instanced: false, frame);
+                var program = Program(material, instanced: false, draw.LightMask, frame);
                 program.SetWorldSpace(viewProjection);
-                program.SetLights(draw.LightMask);
                 BeginSides(material);
                 gpu.Draw();
                 EndSides(material);
@@ -386,9 +391,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         BeginSides(material);
         if (instanced)
         {
-            var program = Program(material, instanced: true, frame);
+            var program = Program(material, instanced: true, lightMask, frame);
             program.SetWorldSpace(viewProjection);
-            program.SetLights(lightMask);
             gpu.DrawInstanced(_instanceBuffer, first, count, InstanceLocation);
             stats.DrawCalls++;
             stats.InstancedDraws++;
@@ -396,8 +400,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            var program = Program(material, instanced: false, frame);
-            program.SetLights(lightMask);
+            var program = Program(material, instanced: false, lightMask, frame);
             for (var i = first; i < first + count; i++)
             {
                 program.SetModel(viewProjection, RaylibMatrices.ToRaylib(_instances[i]));
@@ -413,7 +416,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (_capture is null)
             return;
-        var variant = LitVariant.For(batch.Material, _fogMode, instanced: false);
+        var variant = LitVariant.For(batch.Material, _fogMode, instanced: false, pointLit: lightMask != 0);
         for (var i = first; i < first + count; i++)
             _capture.Add(batch.Mesh, RaylibMatrices.ToRaylib(_instances[i]), batch.Material, variant, lightMask);
     }
@@ -434,10 +437,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 stats.Culled++;
                 continue;
             }
-            var program = Program(material, instanced: false, frame);
-            program.SetWorldSpace(viewProjection);
             var mask = _lights.MaskFor(bounds);
-            program.SetLights(mask);
+            var program = Program(material, instanced: false, mask, frame);
+            program.SetWorldSpace(viewProjection);
             BeginSides(material);
             gpu.Draw();
             EndSides(material);

@@ -209,6 +209,7 @@ public static class ShaderSources
                 shine += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess);
         #endif
 
+        #if POINT_LIGHTS
             for (int i = 0; i < lightCount; i++)
             {
                 // Past the range k goes to zero, and so does everything this light adds.
@@ -224,6 +225,7 @@ public static class ShaderSources
                 shine += lightColor[i] * (lit * pow(max(dot(n, normalize(ld + v)), 0.0), shininess));
         #endif
             }
+        #endif
         #if SPECULAR
             vec3 color = surface.rgb * light + shine * specular + emission;
         #else

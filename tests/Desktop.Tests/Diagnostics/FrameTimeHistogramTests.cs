@@ -50,7 +50,7 @@ public class FrameTimeHistogramTests
         for (var i = 1; i <= 100; i++)
             times.Add(i / 1000f, 200);
 
-        var json = FrameReport.ToJson(times, new FrameReport.RunInfo(220, 120, 1280, 720, 640, 360, 1, null, 60));
+        var json = FrameReport.ToJson(times, null, null, new FrameReport.RunInfo(220, 120, 1280, 720, 640, 360, 1, null, 60));
         using var doc = JsonDocument.Parse(json);
         var r = doc.RootElement;
 
