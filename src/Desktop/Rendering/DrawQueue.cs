@@ -29,8 +29,12 @@ public sealed class DrawQueue
         Count++;
     }
 
+    // Sorting through a struct comparer boxes it and wraps it in a fresh delegate on every call; one
+    // delegate made up front sorts without garbage.
+    private static readonly Comparison<QueuedDraw> Order = NearestFirst.Compare;
+
     /// <summary>Nearest band first; equals keep the order they were added in, so a frame sorts the same way every time.</summary>
-    public void Sort() => _items.AsSpan(0, Count).Sort(new NearestFirst());
+    public void Sort() => _items.AsSpan(0, Count).Sort(Order);
 
     /// <summary>
     /// The depth band of a squared distance: 0 within a metre, then 1 to 3 m, 3 to 7 m, 7 to 15 m and
@@ -54,9 +58,9 @@ public sealed class DrawQueue
         return float.IsNaN(d) ? float.MaxValue : d;
     }
 
-    private readonly struct NearestFirst : IComparer<QueuedDraw>
+    private static class NearestFirst
     {
-        public int Compare(QueuedDraw a, QueuedDraw b)
+        public static int Compare(QueuedDraw a, QueuedDraw b)
         {
             if (a.Floor != b.Floor)
                 return a.Floor ? 1 : -1;
