@@ -27,8 +27,10 @@ public static class EarnedProfile
         {
             var paid = KillsPaid(environment, m, table);
             kills += paid;
-            xp += paid * 5L;
-            cash += paid * (long)GameManager.CashPerKill + (m - 1) * (long)GameManager.LevelRewardPerLevel + GameManager.LevelRewardBase;
+            // The game's own pay for a win with no head shots.
+            var pay = MissionRewards.Pay(won: true, paid, headShots: 0, levelIndex: m - 1);
+            xp += pay.Experience;
+            cash += pay.Total;
         }
         return new Earnings(Clamp(cash), Clamp(xp), Clamp(kills));
     }

@@ -30,17 +30,8 @@ public partial class MainMenuManager
             store.SetInt(StoredKeys.addXP, 0);
             xp = 0;
         }
-        if (TargetXP < 1)
-            TargetXP = FirstTargetXP;
-
-        CurrentXP = AddClamped(CurrentXP, xp);
-        while (CurrentXP >= TargetXP)
-        {
-            CurrentXP -= TargetXP;
-            TargetXP = AddClamped(TargetXP, TargetXP / 4);
-            levelXP = AddClamped(levelXP, 1);
-            ShowExperience();
-        }
+        var after = new Experience(CurrentXP, TargetXP, levelXP).Add(xp, out _);
+        (CurrentXP, TargetXP, levelXP) = (after.Current, after.Target, after.Level);
         ShowExperience();
         if (XPSlider is not null)
         {
@@ -91,13 +82,9 @@ public partial class MainMenuManager
             }
         }
 
-        var n = PageSize;
-        if (n == 0)
+        if (PageSize == 0)
             return;
-        var page = CurrentLevel / n;
-        if (CurrentLevel % n == 0)
-            page--;
-        PrefixNumberAdd = Math.Max(0, page) * n;
+        PrefixNumberAdd = LevelListPages.PageStartHolding(CurrentLevel, PageSize);
         LabelBtn();
     }
 
@@ -109,14 +96,14 @@ public partial class MainMenuManager
         for (var i = 0; i < LevelsBtnParent.ChildCount; i++)
         {
             var button = LevelsBtnParent.GetChild(i);
-            var level = AddClamped(PrefixNumberAdd, i + 1);
-            var unlocked = level <= CurrentLevel;
+            var level = LevelListPages.LevelOn(PrefixNumberAdd, i);
+            var unlocked = LevelListPages.IsOpen(level, CurrentLevel);
             if (button.ChildCount > 0)
                 button.GetChild(0).GetComponent<UIText>()?.SetNumber(level);
             if (button.ChildCount > 1)
                 button.GetChild(1).SetActive(!unlocked);
             if (button.ChildCount > 2)
-                button.GetChild(2).SetActive(unlocked && level == CurrentLevel);
+                button.GetChild(2).SetActive(unlocked && LevelListPages.IsMarked(level, CurrentLevel));
             if (button.GetComponent<UIButton>() is { } control)
                 control.Interactable = unlocked;
         }
@@ -124,13 +111,13 @@ public partial class MainMenuManager
 
     public void Nextpage()
     {
-        PrefixNumberAdd = AddClamped(PrefixNumberAdd, PageSize);
+        PrefixNumberAdd = LevelListPages.Next(PrefixNumberAdd, PageSize);
         LabelBtn();
     }
 
     public void Backpage()
     {
-        PrefixNumberAdd = Math.Max(0, PrefixNumberAdd - PageSize);
+        PrefixNumberAdd = LevelListPages.Previous(PrefixNumberAdd, PageSize);
         LabelBtn();
     }
 

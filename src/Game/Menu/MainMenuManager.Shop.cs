@@ -17,10 +17,10 @@ public partial class MainMenuManager
     private UIText? _priceLabel;
 
     /// <summary>Guns 4, 7 and 8: what the sniper place takes.</summary>
-    public static bool IsSniperGroup(int n) => n is 4 or 7 or 8;
+    public static bool IsSniperGroup(int n) => GunShopRules.IsSniperGroup(n);
 
     /// <summary>Guns 0, 1, 2, 3, 5, 6 and 9: what the primary place takes.</summary>
-    public static bool IsPrimaryGroup(int n) => n is 0 or 1 or 2 or 3 or 5 or 6 or 9;
+    public static bool IsPrimaryGroup(int n) => GunShopRules.IsPrimaryGroup(n);
 
     /// <summary>Fills the upgrade panel for the gun on show: current and next value, and the price.</summary>
     public void updateWeaponUpgradetext()
@@ -45,11 +45,7 @@ public partial class MainMenuManager
             Services.Log.Warn("gun shop: no guns to browse");
             return;
         }
-        var s = SelectedGunNumber + step;
-        if (s >= count)
-            s = 0;
-        else if (s < 0)
-            s = count - 1;
+        var s = GunShopRules.Browse(SelectedGunNumber, step, count);
         SelectedGunNumber = s;
         if ((ChangingGun == 1 && IsSniperGroup(s)) || (ChangingGun == 2 && IsPrimaryGroup(s)))
         {
@@ -106,11 +102,9 @@ public partial class MainMenuManager
         }
         var store = Services.Store;
         var price = GunsPrices[s];
-        var cash = store.GetInt(StoredKeys.totalcash);
-        if (price <= cash)
+        if (GunShopRules.TryPay(price, store.GetInt(StoredKeys.totalcash), out var cash))
         {
             store.SetInt(StoredKeys.Guns(s), 1);
-            cash -= price;
             store.SetInt(StoredKeys.totalcash, cash);
             Perform(MenuOperation.ShowGun);
             store.Save();
@@ -128,15 +122,15 @@ public partial class MainMenuManager
     {
         var store = Services.Store;
         var price = store.GetInt(priceKey);
-        var cash = store.GetInt(StoredKeys.totalcash);
-        if (price > cash)
+        if (!GunShopRules.TryPay(price, store.GetInt(StoredKeys.totalcash), out var cash))
         {
             Show(NotEnoughCashpanel);
             return;
         }
-        store.SetInt(StoredKeys.totalcash, cash - price);
-        store.SetInt(valueKey, AddClamped(store.GetInt(valueKey), (int)increase));
-        store.SetInt(priceKey, AddClamped(price, price / 2));
+        var (value, nextPrice) = GunShopRules.Upgrade(store.GetInt(valueKey), price, increase);
+        store.SetInt(StoredKeys.totalcash, cash);
+        store.SetInt(valueKey, value);
+        store.SetInt(priceKey, nextPrice);
         store.Save();
         SetCurrency();
         updateWeaponUpgradetext();

@@ -12,7 +12,7 @@ public partial class MainMenuManager
 {
     public const float StartGameDelay = 1f;
     public const float BannerDelay = 1.8f;
-    public const int FirstTargetXP = 50;
+    public const int FirstTargetXP = Experience.FirstTarget;
     public const int FirstArmour = 300;
     public const int FirstArmourPrice = 200;
     public const int FirstSniperGun = 4;

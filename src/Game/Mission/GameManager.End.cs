@@ -13,19 +13,20 @@ public partial class GameManager
     /// <summary>Seconds between the failure or success step and its panel.</summary>
     public const float EndPanelDelay = 3f;
 
-    public const int CashPerKill = 50;
-    public const int CashPerHeadShot = 100;
-    public const int LevelRewardBase = 200;
-    public const int LevelRewardPerLevel = 15;
+    // The pay rules live in MissionRewards; these names stay for whoever reads them off the mission.
+    public const int CashPerKill = MissionRewards.CashPerKill;
+    public const int CashPerHeadShot = MissionRewards.CashPerHeadShot;
+    public const int LevelRewardBase = MissionRewards.LevelRewardBase;
+    public const int LevelRewardPerLevel = MissionRewards.LevelRewardPerLevel;
 
     /// <summary>Cash for the kills of this mission.</summary>
-    public int KillReward => EnemiesKilled * CashPerKill;
+    public int KillReward => MissionRewards.KillCash(EnemiesKilled);
 
     /// <summary>Cash for the head shots of this mission.</summary>
-    public int HeadShotReward => HeadShotCounter * CashPerHeadShot;
+    public int HeadShotReward => MissionRewards.HeadShotCash(HeadShotCounter);
 
-    /// <summary>Cash for winning this level (it grows with the level, not with the designer's table).</summary>
-    public int LevelRewardOnSuccess => currentLevel * LevelRewardPerLevel + LevelRewardBase;
+    /// <summary>Cash for winning this level (it grows with the level, not with the level table).</summary>
+    public int LevelRewardOnSuccess => MissionRewards.LevelCash(currentLevel);
 
     // ---- the three steps of the frame update -------------------------------------------------------
 
@@ -55,9 +56,10 @@ public partial class GameManager
         {
             var store = Services.Store;
             var unlocked = store.GetInt(key);
-            if (unlocked <= currentLevel + 1)
+            var after = MissionRewards.UnlockedAfterWin(unlocked, currentLevel);
+            if (after != unlocked)
             {
-                store.SetInt(key, unlocked + 1);
+                store.SetInt(key, after);
                 // A won level must stay won even if the game is killed before the panel shows.
                 store.Save();
             }
@@ -89,14 +91,13 @@ public partial class GameManager
         SetShown(GameFailPanel, true);
 
         var store = Services.Store;
-        store.SetInt(StoredKeys.addXP, EnemiesKilled * 3 + HeadShotCounter * 7);
-        var total = KillReward + HeadShotReward;
-        SetAmount(KillsGFTxt, KillReward);
-        SetAmount(HeadShotGFTxt, HeadShotReward);
-        if (LevelRewardGFTxt is not null)
-            LevelRewardGFTxt.Text = "0";
-        SetAmount(TotalRewardGFTxt, total);
-        AddCash(total);
+        var pay = MissionRewards.Pay(won: false, EnemiesKilled, HeadShotCounter, currentLevel);
+        store.SetInt(StoredKeys.addXP, pay.Experience);
+        SetAmount(KillsGFTxt, pay.Kills);
+        SetAmount(HeadShotGFTxt, pay.HeadShots);
+        SetAmount(LevelRewardGFTxt, pay.Level);
+        SetAmount(TotalRewardGFTxt, pay.Total);
+        AddCash(pay.Total);
         store.Save();
 
         Clock.Speed = 0f;
@@ -111,14 +112,13 @@ public partial class GameManager
         SetShown(GameCompletePanel, true);
 
         var store = Services.Store;
-        store.SetInt(StoredKeys.addXP, EnemiesKilled * 5 + HeadShotCounter * 10);
-        var level = LevelRewardOnSuccess;
-        var total = KillReward + HeadShotReward + level;
-        SetAmount(KillsGCTxt, KillReward);
-        SetAmount(HeadShotGCTxt, HeadShotReward);
-        SetAmount(LevelRewardGCTxt, level);
-        SetAmount(TotalRewardGCTxt, total);
-        AddCash(total);
+        var pay = MissionRewards.Pay(won: true, EnemiesKilled, HeadShotCounter, currentLevel);
+        store.SetInt(StoredKeys.addXP, pay.Experience);
+        SetAmount(KillsGCTxt, pay.Kills);
+        SetAmount(HeadShotGCTxt, pay.HeadShots);
+        SetAmount(LevelRewardGCTxt, pay.Level);
+        SetAmount(TotalRewardGCTxt, pay.Total);
+        AddCash(pay.Total);
         store.Save();
 
         Clock.Speed = 0f;
@@ -173,12 +173,10 @@ public partial class GameManager
             ads.ShowKestrelInterstitial();
     }
 
-    // A purse near the top of the integers stays full rather than wrapping round to debt.
     private void AddCash(int amount)
     {
         var store = Services.Store;
-        var sum = (long)store.GetInt(StoredKeys.totalcash) + amount;
-        store.SetInt(StoredKeys.totalcash, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
+        store.SetInt(StoredKeys.totalcash, MissionRewards.AddToPurse(store.GetInt(StoredKeys.totalcash), amount));
     }
 
     private static void SetAmount(UIText? label, int amount)
