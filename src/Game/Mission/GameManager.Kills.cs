@@ -44,7 +44,7 @@ public partial class GameManager
         if (EnemiesCounterTxt is not null)
             EnemiesCounterTxt.Text = EnemiesKilled.ToString(CultureInfo.InvariantCulture) + "/" + TotalEnemies.ToString(CultureInfo.InvariantCulture);
 
-        if (EnemiesKilled >= TotalEnemies)
+        if (LevelObjectives.KillsMet(EnemiesKilled, TotalEnemies))
         {
             // Every kill past the total says it again: enemy sources keep sending more.
             if (!IsKillsTaskComplete)

@@ -120,34 +120,14 @@ public partial class GameManager
             IsBombDiffusedDone = false;
     }
 
-    // O: table and generated levels.
+    // Table and generated levels: the objective rules over the level's index and its kill total.
     private void ApplyObjectiveRules(bool industrial, int k)
     {
-        var cl = currentLevel;
-        if (TotalEnemies % (industrial ? 7 : 6) == 0)
-            IsKillsTaskComplete = true;
-
-        var r = LevelVariation(cl, k);
-        IsAreasCapturedDone = !industrial && cl % 8 != 0 && (cl % 4 != 0 || r >= 0);
-        if (cl % 7 == 0 || (r > 0 && (industrial ? cl % 2 == 1 : cl % 5 == 1)))
-            IsBombDiffusedDone = false;
-
-        // Every level asks for something.
-        if (IsKillsTaskComplete && IsAreasCapturedDone && IsBombDiffusedDone)
-            IsBombDiffusedDone = false;
+        var set = LevelObjectives.For(industrial, currentLevel, TotalEnemies, k,
+            new ObjectiveSet(IsKillsTaskComplete, IsAreasCapturedDone, IsBombDiffusedDone));
+        (IsKillsTaskComplete, IsAreasCapturedDone, IsBombDiffusedDone) = (set.KillsWaived, set.AreasDone, set.BombDone);
     }
 
     /// <summary>The level variation r of the objective rules, from the level index and the variation value k.</summary>
-    public static int LevelVariation(int cl, int k)
-    {
-        if (k == 0)
-            return (cl + 1) % 4;
-        if (cl % 5 != 0)
-            return cl % 5 * k;
-        if (cl % 6 != 0)
-            return -(cl % 6) * k;
-        if (cl % 7 != 0)
-            return cl % 7 * k;
-        return -2;
-    }
+    public static int LevelVariation(int cl, int k) => LevelObjectives.LevelVariation(cl, k);
 }

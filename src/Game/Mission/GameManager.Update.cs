@@ -38,7 +38,7 @@ public partial class GameManager
         if (!IsBombDiffusedDone)
             CountDownBomb();
 
-        if (IsKillingTaskComplete && IsAreasCapturedDone && IsBombDiffusedDone)
+        if (LevelObjectives.AllMet(IsKillingTaskComplete, IsAreasCapturedDone, IsBombDiffusedDone))
             IsGameComplete = true;
 
         var ads = AdsManager.Instance;
