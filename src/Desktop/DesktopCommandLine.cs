@@ -38,6 +38,8 @@ public static class DesktopCommandLine
     private static readonly Option<bool> Dev = new("--dev") { Description = "Developer mode: extra diagnostics and shortcuts." };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the game play itself (soak tests, demos)." };
     private static readonly Option<bool> Arena = new("--arena") { Description = "Start straight in a test arena." };
+    private static readonly Option<bool> LineUp = new("--lineup") { Description = "Show the soldiers' animation: a row of soldiers walking, running, aiming, hit, falling and hanging under a parachute." };
+    private static readonly Option<bool> FlatLight = new("--flat-light") { Description = "Draw without the baked sun shadows and ground occlusion (to compare, or on a slow machine)." };
     private static readonly Option<bool> Demo = new("--demo") { Description = "Run the desktop's demo yard instead of the game (renderer checks)." };
     private static readonly Option<string?> CaptureDraws = FileOption("--capture-draws", "FILE", "At exit, record the last frame's 3D draws (meshes, matrices, materials, lights) to FILE for the raylib-baseline benchmark.");
     private static readonly Option<int?> MaxFps = IntOption("--max-fps", "N", "Cap the frame rate at N (0: no cap) in place of the game's own setting, for measurements.", 0, 10000);
@@ -84,6 +86,8 @@ public static class DesktopCommandLine
             Autoplay = result.GetValue(Autoplay),
             Arena = result.GetValue(Arena),
             Demo = result.GetValue(Demo),
+            LineUp = result.GetValue(LineUp),
+            FlatLight = result.GetValue(FlatLight),
             FrameReport = result.GetValue(FrameReport),
             CaptureDraws = result.GetValue(CaptureDraws),
             MaxFps = result.GetValue(MaxFps),
@@ -105,6 +109,8 @@ public static class DesktopCommandLine
         root.Options.Add(CaptureDraws);
         root.Options.Add(MaxFps);
         root.Options.Add(SyncPhases);
+        root.Options.Add(LineUp);
+        root.Options.Add(FlatLight);
         return root;
     }
 
@@ -116,9 +122,9 @@ public static class DesktopCommandLine
             errors.Add("--fullscreen and --windowed cannot be used together.");
         }
 
-        if (options.Arena && options.Demo)
+        if ((options.Arena ? 1 : 0) + (options.Demo ? 1 : 0) + (options.LineUp ? 1 : 0) > 1)
         {
-            errors.Add("--arena and --demo cannot be used together.");
+            errors.Add("--arena, --demo and --lineup cannot be used together.");
         }
 
         CheckScene(options, errors);

@@ -50,6 +50,12 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
     public bool Arena { get; init; }
 
+    /// <summary>The soldier line-up instead of the game.</summary>
+    public bool LineUp { get; init; }
+
+    /// <summary>No baked sun shadows or ground occlusion.</summary>
+    public bool FlatLight { get; init; }
+
     /// <summary>Absolute path of a JSON file to write the run's frame-time summary to at exit (benchmarks read it).</summary>
     public string? FrameReport { get; init; }
 

@@ -106,7 +106,7 @@ public sealed class Host
 
         var text = TextPainter.LoadShipped(log);
         ui.TextMeasurer = text;
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer { BakedLightEnabled = !options.FlatLight };
         if (!renderer.ShadersValid)
         {
             log.Error("renderer: a shader did not compile (see the raylib lines above); the 3D view may be missing parts");

@@ -92,7 +92,8 @@ public class DesktopCommandLineTests
     [InlineData("--render-scale 0.05", "--render-scale must be between 0.1 and 1, not 0.05")]
     [InlineData("--render-scale half", "--render-scale expects a number such as 0.5, not 'half'")]
     [InlineData("--render-scale NaN", "--render-scale expects a number")]
-    [InlineData("--arena --demo", "--arena and --demo cannot be used together")]
+    [InlineData("--arena --demo", "--arena, --demo and --lineup cannot be used together")]
+    [InlineData("--lineup --arena", "--arena, --demo and --lineup cannot be used together")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("stray", "stray")]
     public void Bad_values_are_errors_with_a_clear_message(string commandLine, string expected)

@@ -31,6 +31,7 @@ internal static class CrateTemplate
         root.AddComponent(new PhysicsBody { IsKinematic = true });
         root.AddComponent(new KitHealthPickup { MyCustomBox = true });
         root.AddComponent<CrateContents>();
+        root.AddComponent(new ContactShadow { radius = 0.75f });
     });
 
     private static Mesh BuildMesh()

@@ -4,8 +4,11 @@ using Ironyard.Engine.Navigation;
 namespace Ironyard.Kit.Npc;
 
 /// <summary>
-/// Walks a soldier's legs and arms in step with its speed over the ground. Leaves the body alone
-/// once it has died (the fall poses it then).
+/// Poses a soldier's parts each frame from what he is doing: legs that walk and run in step with his
+/// speed over the ground (and the body bobbing and leaning into a run), the rifle carried low on the
+/// move and raised to the shoulder when he fights, the upper body turned toward his target, a flinch
+/// when he is hit, legs dangling and hands up on the lines while he hangs under a parachute, and a
+/// dip on landing. Leaves the body alone once he has died (the fall poses it then).
 /// </summary>
 public sealed class KitNpcAnimator : Behaviour
 {
@@ -20,23 +23,81 @@ public sealed class KitNpcAnimator : Behaviour
     /// <summary>Strides per metre walked.</summary>
     public float cadence = 0.9f;
 
+    /// <summary>Furthest the upper body turns from the hips toward a target, degrees.</summary>
+    public float maxTwist = 55f;
+
+    /// <summary>Set, the rifle is up (true) or carried (false) whatever the brain says (the line-up view).</summary>
+    public bool? holdAim;
+
+    /// <summary>Set, the point the upper body turns to instead of the brain's target.</summary>
+    public Vector3? aimAt;
+
+    // The hips: the upper body turns and leans about this point of the body model.
+    private static readonly Vector3 Hips = new(0f, 0.85f, 0f);
+
     private NavAgent? _agent;
     private KitNpcHealth? _health;
-    private Quaternion _armLeftRest = Quaternion.Identity;
-    private Quaternion _armRightRest = Quaternion.Identity;
+    private KitNpcBrain? _brain;
+    private SceneObject? _body;
+    private readonly Part[] _upper = new Part[5];
+    private int _upperCount;
+    private Part _armL;
+    private Part _armR;
+    private Part _rifle;
+    private Vector3 _bodyRest;
     private Vector3 _last;
     private float _phase;
     private float _swing;
+    private float _run;
+    private float _aim;
+    private float _twist;
+    private float _flinch;
+    private float _flinchSide;
+    private float _hang;
+    private float _land;
+    private float _lastHitPoints = float.NaN;
+
+    /// <summary>0 carrying the rifle low, 1 at the shoulder.</summary>
+    public float Aim => _aim;
+
+    /// <summary>Degrees the upper body is turned from the hips (toward the target).</summary>
+    public float Twist => _twist;
+
+    /// <summary>1 just after a hit, falling to 0 within a quarter of a second.</summary>
+    public float Flinch => _flinch;
+
+    /// <summary>1 while hanging under a parachute.</summary>
+    public float Hang => _hang;
+
+    /// <summary>Leg swing in degrees at this frame (the left leg's; the right is its mirror).</summary>
+    public float LegSwing { get; private set; }
 
     protected override void OnWake()
     {
         _agent = GetComponent<NavAgent>();
         _health = GetComponent<KitNpcHealth>();
-        if (armLeft is not null)
-            _armLeftRest = armLeft.LocalRotation;
-        if (armRight is not null)
-            _armRightRest = armRight.LocalRotation;
+        _brain = GetComponent<KitNpcBrain>();
+        _body = _health?.bodyModel ?? (SceneObject.ChildCount > 0 ? SceneObject.GetChild(0) : null);
+        if (_body is not null)
+        {
+            _bodyRest = _body.LocalPosition;
+            AddUpper(_body.Find("Torso"));
+            AddUpper(_body.Find("Head"));
+            _rifle = AddUpper(_body.Find("Rifle"));
+        }
+        _armL = AddUpper(armLeft);
+        _armR = AddUpper(armRight);
         _last = Position;
+    }
+
+    private Part AddUpper(SceneObject? o)
+    {
+        if (o is null)
+            return default;
+        var p = new Part(o, o.LocalPosition, o.LocalRotation);
+        if (_upperCount < _upper.Length)
+            _upper[_upperCount++] = p;
+        return p;
     }
 
     protected override void OnUpdate()
@@ -53,21 +114,107 @@ public sealed class KitNpcAnimator : Behaviour
             speed = MathF.Min(speed, new Vector2(agent.Velocity.X, agent.Velocity.Z).Length() + 0.5f);
 
         // Ease in and out of the walk so a stop does not freeze a leg in mid-air.
-        var target = MathUtil.Clamp01(speed / 1.5f);
-        _swing = MathUtil.MoveTowards(_swing, target, dt * 4f);
+        _swing = MathUtil.MoveTowards(_swing, MathUtil.Clamp01(speed / 1.5f), dt * 4f);
+        _run = MathUtil.MoveTowards(_run, MathUtil.Clamp01((speed - 2.2f) / 1.8f), dt * 3f);
         _phase += speed * cadence * dt * MathF.PI * 2f;
         if (_phase > MathF.PI * 2f)
             _phase -= MathF.PI * 2f;
 
-        var leg = MathF.Sin(_phase) * stride * MathF.Min(1.4f, 0.6f + speed * 0.25f) * _swing;
-        if (legLeft is not null)
-            legLeft.LocalRotation = MathUtil.Euler(leg, 0f, 0f);
-        if (legRight is not null)
-            legRight.LocalRotation = MathUtil.Euler(-leg, 0f, 0f);
-        var sway = MathF.Sin(_phase) * 4f * _swing;
-        if (armLeft is not null)
-            armLeft.LocalRotation = MathUtil.Euler(sway, 0f, 0f) * _armLeftRest;
-        if (armRight is not null)
-            armRight.LocalRotation = MathUtil.Euler(-sway, 0f, 0f) * _armRightRest;
+        var fighting = holdAim ?? (_brain is { } brain && (brain.State == KitNpcState.Attack || brain.CanSeePlayer && brain.IsHostile));
+        _aim = MathUtil.MoveTowards(_aim, fighting ? 1f : 0f, dt * 5f);
+        _twist = MathUtil.MoveTowards(_twist, fighting ? TwistToTarget() : 0f, dt * 240f);
+
+        // A hit shows as a drop in hit points: the upper body jolts back and a little aside.
+        if (_health is not null)
+        {
+            var hp = _health.hitPoints;
+            if (hp < _lastHitPoints - 0.01f)
+            {
+                _flinch = 1f;
+                _flinchSide = Vector3.Dot(_health.LastHit.Direction, SceneObject.Right) >= 0f ? 1f : -1f;
+            }
+            _lastHitPoints = hp;
+        }
+        _flinch = MathUtil.MoveTowards(_flinch, 0f, dt * 4f);
+
+        var hanging = _agent is not null && _agent.BaseOffset > 0.1f;
+        if (_hang > 0.5f && !hanging)
+            _land = 1f;
+        _hang = MathUtil.MoveTowards(_hang, hanging ? 1f : 0f, dt * 3f);
+        _land = MathUtil.MoveTowards(_land, 0f, dt * 2.5f);
+
+        Pose();
     }
+
+    private float TwistToTarget()
+    {
+        Vector3 point;
+        if (aimAt is { } at)
+            point = at;
+        else if (_brain?.Target is { IsDestroyed: false } target)
+            point = target.Position;
+        else
+            return 0f;
+        var to = point - Position;
+        if (to.X * to.X + to.Z * to.Z < 1e-4f)
+            return 0f;
+        var d = (MathUtil.YawOf(to) - MathUtil.YawOf(SceneObject.Forward)) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return Math.Clamp(d, -maxTwist, maxTwist);
+    }
+
+    private void Pose()
+    {
+        var t = _phase;
+        var walkLeg = MathF.Sin(t) * stride * MathF.Min(1.5f, 0.6f + _run * 0.6f + _swing * 0.3f) * _swing;
+        var dangle = MathF.Sin((float)Clock.Time * 1.3f) * 6f;
+        var leg = MathUtil.Lerp(walkLeg, dangle, _hang);
+        LegSwing = leg;
+        var legForward = 12f * _hang;
+        if (legLeft is not null)
+            legLeft.LocalRotation = MathUtil.Euler(leg + legForward, 0f, -3f * _hang);
+        if (legRight is not null)
+            legRight.LocalRotation = MathUtil.Euler(-leg + legForward, 0f, 3f * _hang);
+
+        // Body: a bob at every footfall, a dip on landing.
+        if (_body is not null)
+        {
+            var bob = MathF.Abs(MathF.Sin(t)) * (0.025f + 0.035f * _run) * _swing;
+            _body.LocalPosition = _bodyRest + new Vector3(0f, bob - 0.16f * _land * _land, 0f);
+        }
+
+        // Upper body about the hips: turned toward the target, leaning into a run, thrown back by a hit.
+        var lean = -9f * _run - 6f * _land + 14f * _flinch;
+        var upper = MathUtil.Euler(lean, _twist, 6f * _flinch * _flinchSide);
+        var carry = 1f - _aim;
+        var swayArm = MathF.Sin(t) * 5f * _swing * carry;
+        for (var i = 0; i < _upperCount; i++)
+        {
+            var p = _upper[i];
+            if (p.Object.IsDestroyed)
+                continue;
+            var local = p.Rotation;
+            var offset = Vector3.Zero;
+            if (ReferenceEquals(p.Object, _rifle.Object))
+            {
+                // Carried: muzzle down across the body; hanging: slung low.
+                local = MathUtil.Euler(-28f * carry - 40f * _hang, 8f * carry, 0f) * local;
+                offset = new Vector3(-0.04f * carry, -0.12f * carry - 0.1f * _hang, 0.06f * carry);
+            }
+            else if (ReferenceEquals(p.Object, _armL.Object) || ReferenceEquals(p.Object, _armR.Object))
+            {
+                var left = ReferenceEquals(p.Object, _armL.Object);
+                var down = MathUtil.Euler(-22f * carry + (left ? swayArm : -swayArm), 0f, 0f) * local;
+                // Hanging: both hands up on the lines.
+                var up = MathUtil.Euler(165f, 0f, left ? -14f : 14f);
+                local = Quaternion.Slerp(down, up, _hang);
+            }
+            var from = p.Position + offset - Hips;
+            p.Object.LocalPosition = Hips + Vector3.Transform(from, upper);
+            p.Object.LocalRotation = upper * local;
+        }
+    }
+
+    private readonly record struct Part(SceneObject Object, Vector3 Position, Quaternion Rotation);
 }

@@ -91,6 +91,7 @@ public static class KitNpcFactory
         root.AddComponent(new KitNpcAttack { muzzle = muzzle });
         root.AddComponent(new KitNpcBrain { factionNum = faction });
         root.AddComponent(new KitNpcAnimator { legLeft = legL, legRight = legR, armLeft = armL, armRight = armR });
+        root.AddComponent(new ContactShadow { radius = 0.5f });
     }
 
     private static SceneObject Part(Scene scene, SceneObject parent, string name, Vector3 at, Mesh mesh, Material material)

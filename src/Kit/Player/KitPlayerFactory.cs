@@ -56,6 +56,7 @@ public static class KitPlayerFactory
         pick.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.9f, Center = new Vector3(0f, 0.9f, 0f) });
 
         root.AddComponent(player);
+        root.AddComponent(new ContactShadow { radius = 0.42f });
         if (withHud)
             KitHud.Build(scene, player);
         return player;

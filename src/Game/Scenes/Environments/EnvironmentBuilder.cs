@@ -72,6 +72,7 @@ public static class EnvironmentBuilder
             var bomb = scene.CreateObject("Bomb", o);
             bomb.LocalPosition = z.BombPosition - z.Center;
             bomb.LocalRotation = MathUtil.Euler(0f, z.BombYaw, 0f);
+            bomb.AddComponent(new ContactShadow { radius = 0.6f });
             o.SetActive(false);
         }
 
