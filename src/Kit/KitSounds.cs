@@ -30,6 +30,12 @@ public static class KitSounds
     public const string ImpactWood = "Impact_Wood";
     public const string ImpactSand = "Impact_Sand";
 
+    /// <summary>The tick in the player's ear when a round of his strikes an enemy.</summary>
+    public const string HitConfirm = "HitConfirm";
+
+    /// <summary>The tick of a killing hit.</summary>
+    public const string KillConfirm = "KillConfirm";
+
     // Rough lengths, for a stand-alone run where no game registered its sound library.
     private static readonly (string Name, float Seconds)[] Defaults =
     [
@@ -37,6 +43,7 @@ public static class KitSounds
         (Reload, 1.5f), (DryFire, 0.15f), (WeaponSwitch, 0.3f), (PlayerHurt, 0.4f), (PlayerDeath, 1.5f),
         (Jump, 0.3f), (Land, 0.3f), (Pickup, 0.5f), (HeadShot, 0.6f), (NpcPain, 0.5f), (NpcDeath, 1.2f),
         (ImpactConcrete, 0.3f), (ImpactMetal, 0.4f), (ImpactFlesh, 0.3f), (ImpactWood, 0.3f), (ImpactSand, 0.3f),
+        (HitConfirm, 0.08f), (KillConfirm, 0.2f),
     ];
 
     /// <summary>Registers every kit clip that the game has not registered already.</summary>

@@ -18,6 +18,7 @@ public sealed class KitImpactEffects : Behaviour
     public float impactVolume = 0.8f;
 
     private readonly ParticleSystem?[] _particles = new ParticleSystem?[5];
+    private readonly KitImpactMarks _marks = new();
     private IKitHost? _host;
     private KitWeapon? _firstWeapon;
 
@@ -26,6 +27,9 @@ public sealed class KitImpactEffects : Behaviour
 
     /// <summary>The last impact handled (for the HUD's debug view and tests).</summary>
     public KitImpact LastImpact { get; private set; }
+
+    /// <summary>The fading bullet marks on walls and floors.</summary>
+    public KitImpactMarks Marks => _marks;
 
     /// <summary>The weapon whose damage every impact reports (the first found at start).</summary>
     public KitWeapon? ReportedWeapon => _firstWeapon;
@@ -45,6 +49,8 @@ public sealed class KitImpactEffects : Behaviour
         _host = KitHostLookup.Find(this);
         EnsureParticles();
     }
+
+    protected override void OnUpdate() => _marks.Update(Clock.DeltaTime);
 
     protected override void OnStart()
     {
@@ -74,6 +80,9 @@ public sealed class KitImpactEffects : Behaviour
         var target = hit.Collider.SceneObject;
         var surface = SurfaceOf(target);
         Play(surface, hit.Point, hit.Normal);
+        // Marks stay on the level's own solid things, not on soldiers or on crates that go away.
+        if (surface != KitSurface.Flesh && target.Layer == KitLayers.Default && target.GetComponentInParent<Pickups.KitHealthPickup>() is null)
+            _marks.Add(SceneObject, hit.Point, hit.Normal, surface == KitSurface.Metal ? 0.06f : 0.085f);
 
         var damage = _firstWeapon is not null ? _firstWeapon.damage : weapon?.damage ?? 0f;
         var impact = new KitImpact(target, hit.Collider, hit.Point, hit.Normal, surface, attacker, fromPlayer, damage, weapon);
@@ -108,7 +117,8 @@ public sealed class KitImpactEffects : Behaviour
         var scene = SceneObject.Scene;
         _particles[(int)KitSurface.Concrete] = Make(scene, ParticlePreset.Dust, new Color(0.62f, 0.62f, 0.6f, 0.7f), new Color(0.5f, 0.5f, 0.48f, 0.7f));
         _particles[(int)KitSurface.Metal] = Make(scene, ParticlePreset.ImpactSparks, null, null);
-        _particles[(int)KitSurface.Flesh] = Make(scene, ParticlePreset.Blood, null, null);
+        // A hit soldier throws a brief spray of pale sparks: the hit reads at a distance without gore.
+        _particles[(int)KitSurface.Flesh] = Make(scene, ParticlePreset.ImpactSparks, new Color(1f, 0.95f, 0.7f, 1f), new Color(1f, 0.7f, 0.35f, 1f));
         _particles[(int)KitSurface.Wood] = Make(scene, ParticlePreset.Dust, new Color(0.55f, 0.4f, 0.22f, 0.75f), new Color(0.42f, 0.3f, 0.16f, 0.75f));
         _particles[(int)KitSurface.Sand] = Make(scene, ParticlePreset.Dust, new Color(0.85f, 0.75f, 0.52f, 0.7f), new Color(0.75f, 0.64f, 0.42f, 0.7f));
     }

@@ -30,6 +30,8 @@ public sealed class KitHud : Behaviour
     /// <summary>Distance of the hurt marker from the screen centre, design units.</summary>
     public float markerRadius = 110f;
 
+    private int _markerKind;
+
     private KitWeapon? _shownWeapon;
     private bool _scopeShown;
 
@@ -195,8 +197,16 @@ public sealed class KitHud : Behaviour
             damageFlash.Color = damageFlash.Color with { A = p.DamageFlash * 0.45f };
         if (hitMarker is not null)
         {
-            var c = p.HitMarkerKill ? new Color(1f, 0.25f, 0.2f) : Color.White;
+            // Three markers: white for a hit, gold and larger for a head shot, red and largest for a kill.
+            var kind = p.HitMarkerKill ? 2 : p.HitMarkerHead ? 1 : 0;
+            var c = kind switch { 2 => new Color(1f, 0.25f, 0.2f), 1 => new Color(1f, 0.78f, 0.2f), _ => Color.White };
             hitMarker.Color = c with { A = p.HitMarker };
+            if (kind != _markerKind)
+            {
+                _markerKind = kind;
+                var size = kind switch { 2 => 52f, 1 => 44f, _ => 34f };
+                hitMarker.Rect.Anchor(UIAnchor.Center, Vector2.Zero, new Vector2(size, size));
+            }
         }
         if (damageMarker is not null)
         {

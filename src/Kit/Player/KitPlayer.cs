@@ -96,6 +96,9 @@ public sealed class KitPlayer : Behaviour
     private float _recoil;
     private float _eye;
     private float _bobPhase;
+    private float _lastPoseYaw;
+    private float _lastPosePitch;
+    private Vector2 _lookSway;
     private float _landDip;
     private float _deathTimer;
     private double _nextHurtSound;
@@ -150,6 +153,9 @@ public sealed class KitPlayer : Behaviour
 
     /// <summary>The last hit marker was a kill.</summary>
     public bool HitMarkerKill { get; private set; }
+
+    /// <summary>The last hit marker was for a head shot.</summary>
+    public bool HitMarkerHead { get; private set; }
 
     /// <summary>Game time of the player's last shot (NPCs hear it).</summary>
     public double NoiseTime { get; private set; } = double.NegativeInfinity;
@@ -417,10 +423,11 @@ public sealed class KitPlayer : Behaviour
     }
 
     /// <summary>A bullet of the player's struck an NPC (a kill shows a stronger marker).</summary>
-    public void ShowHitMarker(bool kill)
+    public void ShowHitMarker(bool kill, bool head = false)
     {
         HitMarker = 1f;
         HitMarkerKill = kill;
+        HitMarkerHead = head;
         NoiseTime = Clock.Time;
     }
 
@@ -569,7 +576,20 @@ public sealed class KitPlayer : Behaviour
 
         var set = PlayerWeaponsComponent;
         if (set is not null)
+        {
             set.Sway = new Vector3(-bob.X * 0.5f, -bob.Y * 0.6f, 0f);
+            // The gun trails a turn of the view a little and catches up; on a run it drops to the side.
+            var turnYaw = DeltaDegrees(_lastPoseYaw, _yaw);
+            var turnPitch = _pitch - _lastPosePitch;
+            _lastPoseYaw = _yaw;
+            _lastPosePitch = _pitch;
+            var aimHold = 1f - 0.75f * (WeaponBehaviorComponent?.AimAmount ?? 0f);
+            var want = new Vector2(Math.Clamp(-turnYaw * 0.35f, -4f, 4f), Math.Clamp(-turnPitch * 0.35f, -3f, 3f)) * aimHold;
+            _lookSway = Vector2.Lerp(_lookSway, want, MathF.Min(1f, dt * 12f));
+            set.LookSway = _lookSway;
+            var running = IsRunning && IsGrounded && HorizontalSpeed > walkSpeed * 0.8f;
+            set.RunAmount = MathUtil.MoveTowards(set.RunAmount, running ? 1f : 0f, dt * 5f);
+        }
 
         var weapon = WeaponBehaviorComponent;
         if (_camera is not null)
@@ -577,5 +597,13 @@ public sealed class KitPlayer : Behaviour
             var fov = weapon is not null ? weapon.ViewFieldOfView(fieldOfView) : fieldOfView;
             _camera.FieldOfView = weapon is { IsScoped: true } ? fov : MathUtil.MoveTowards(_camera.FieldOfView, fov, dt * 240f);
         }
+    }
+
+    private static float DeltaDegrees(float from, float to)
+    {
+        var d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return d;
     }
 }

@@ -400,6 +400,7 @@ public sealed class KitWeapon : Behaviour
         var count = Math.Clamp(pellets, 1, MaxPellets);
         var hitNpc = false;
         var killed = false;
+        var head = false;
         for (var i = 0; i < count; i++)
         {
             var dir = count > 1 ? Jitter(centre, right, up, Sane(pelletSpread, 0f), random) : centre;
@@ -407,7 +408,7 @@ public sealed class KitWeapon : Behaviour
             if (reach > 0f && physics.Raycast(origin, dir, reach, out var hit, bulletMask))
             {
                 end = hit.Point;
-                Strike(hit, dir, origin, attacker, ref hitNpc, ref killed);
+                Strike(hit, dir, origin, attacker, ref hitNpc, ref killed, ref head);
             }
             else
             {
@@ -417,7 +418,11 @@ public sealed class KitWeapon : Behaviour
         }
 
         if (hitNpc)
-            _player?.ShowHitMarker(killed);
+        {
+            _player?.ShowHitMarker(killed, head);
+            // A short tick in the ear: the hit is felt even when the target is hard to see.
+            KitAudio.PlayOneShot(_audio, killed ? KitSounds.KillConfirm : KitSounds.HitConfirm, killed ? 0.7f : 0.55f);
+        }
         _flash?.Emit(12);
         if (_flashLight is not null)
         {
@@ -432,7 +437,7 @@ public sealed class KitWeapon : Behaviour
         _sustained = MathF.Min(_sustained + MathF.Max(Sane(spreadPerShot, 0f), 0f), cone);
     }
 
-    private void Strike(in RaycastHit hit, Vector3 dir, Vector3 origin, SceneObject attacker, ref bool hitNpc, ref bool killed)
+    private void Strike(in RaycastHit hit, Vector3 dir, Vector3 origin, SceneObject attacker, ref bool hitNpc, ref bool killed, ref bool head)
     {
         var target = hit.Collider.SceneObject;
         var shot = KitDamage.Bullet(damage, hit.Point, dir, origin, attacker, this);
@@ -447,6 +452,7 @@ public sealed class KitWeapon : Behaviour
         {
             hitNpc = true;
             killed |= npc!.IsDead;
+            head |= location is { part: KitBodyPart.Head };
         }
         _effects?.HandleImpact(hit, attacker, fromPlayer: true, this);
     }

@@ -57,6 +57,12 @@ public sealed class KitWeaponSet : Behaviour
     /// <summary>Sway and bob of the guns in view, set by the player each frame.</summary>
     public Vector3 Sway { get; set; }
 
+    /// <summary>Degrees the guns lag behind a turn of the view (x for yaw, y for pitch), set by the player.</summary>
+    public Vector2 LookSway { get; set; }
+
+    /// <summary>0 to 1: how far the gun is dropped and turned aside for a run, set by the player.</summary>
+    public float RunAmount { get; set; }
+
     /// <summary>The slot number a shop gun number goes to (-1 for numbers outside 0 to 9).</summary>
     public static int SlotOfGun(int gunNumber) => (uint)gunNumber < (uint)GunSlots.Length ? GunSlots[gunNumber] : -1;
 
@@ -248,8 +254,9 @@ public sealed class KitWeaponSet : Behaviour
     private void PoseSet()
     {
         var down = LoweredAmount * LoweredAmount;
-        SceneObject.LocalPosition = _restPosition + Sway - new Vector3(0f, down * lowerDistance, 0f);
-        SceneObject.LocalRotation = MathUtil.Euler(-down * 30f, 0f, 0f);
+        var run = RunAmount * RunAmount * (3f - 2f * RunAmount);
+        SceneObject.LocalPosition = _restPosition + Sway - new Vector3(-0.04f * run, down * lowerDistance + 0.07f * run, 0f);
+        SceneObject.LocalRotation = MathUtil.Euler(-down * 30f - 16f * run + LookSway.Y, 24f * run + LookSway.X, 10f * run);
     }
 
     private void TakeInHand(int slot)

@@ -72,6 +72,8 @@ public static class EffectRecipes
         SoundNames.Explosion => Explosion,
         SoundNames.BombBeep => BombBeep,
         SoundNames.CaptureTick => CaptureTick,
+        SoundNames.HitConfirm => HitConfirm,
+        SoundNames.KillConfirm => KillConfirm,
         _ => null,
     };
 
@@ -212,6 +214,28 @@ public static class EffectRecipes
         AddSweptNoise(b, rng, 0.002f, 0.12f, new Sweep(1200f, 400f, 0.08f), 3f, Envelope.Exponential(0.002f, 0.04f), 0.5f);
         Finish(b, 2f, null);
         return (b, 0.7f);
+    }
+
+    // A dry, bright tick: short enough to sit under the gunshot without muddying it.
+    private static (float[], float) HitConfirm(SynthRandom rng)
+    {
+        var b = Buffer(0.08f);
+        Oscillator.AddDamped(b, 2300f, 0.012f, 1f);
+        Oscillator.AddDamped(b, 3450f, 0.008f, 0.4f);
+        AddNoiseHit(b, rng, 0f, NoiseColor.White, Biquad.BandPass(4000f, 1.5f), 0.0002f, 0.004f, 0.5f);
+        Finish(b, 1.5f, null);
+        return (b, 0.45f);
+    }
+
+    // Two ticks rising: the kill is told apart from a hit by ear.
+    private static (float[], float) KillConfirm(SynthRandom rng)
+    {
+        var b = Buffer(0.2f);
+        Oscillator.AddDamped(b, 1900f, 0.015f, 0.9f);
+        AddTone(b, 0.07f, Waveform.Sine, Sweep.Hold(2850f), Envelope.Exponential(0.001f, 0.04f), 1f);
+        AddNoiseHit(b, rng, 0f, NoiseColor.White, Biquad.BandPass(4000f, 1.5f), 0.0002f, 0.004f, 0.4f);
+        Finish(b, 1.5f, null);
+        return (b, 0.55f);
     }
 
     private static (float[], float) HeadshotThak(SynthRandom rng)

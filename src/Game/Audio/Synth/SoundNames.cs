@@ -27,6 +27,8 @@ public static class SoundNames
     public const string ImpactConcrete = KitSounds.ImpactConcrete;
     public const string ImpactMetal = KitSounds.ImpactMetal;
     public const string ImpactFlesh = KitSounds.ImpactFlesh;
+    public const string HitConfirm = KitSounds.HitConfirm;
+    public const string KillConfirm = KitSounds.KillConfirm;
     public const string Footstep0 = "Footstep_0";
     public const string Footstep1 = "Footstep_1";
     public const string Footstep2 = "Footstep_2";
@@ -55,7 +57,7 @@ public static class SoundNames
     [
         HeadshotThakEffect, ShotPistol, ShotRifle, ShotShotgun, ShotSniper, ShotSmg, Reload, DryFire,
         ImpactConcrete, ImpactMetal, ImpactFlesh, Footstep0, Footstep1, Footstep2, Footstep3, Jump, Land,
-        ButtonClick, Hurt, NpcDeath, Pickup, Explosion, BombBeep, CaptureTick,
+        ButtonClick, Hurt, NpcDeath, Pickup, Explosion, BombBeep, CaptureTick, HitConfirm, KillConfirm,
     ];
 
     /// <summary>Loops composed in code by <see cref="MusicRecipes"/>.</summary>
