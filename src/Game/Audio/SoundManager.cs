@@ -35,6 +35,7 @@ public sealed class SoundManager : Behaviour
     public AudioClip? BombDefused;
 
     private bool _reportedNoTemplate;
+    private RadioCaptions? _captions;
 
     /// <summary>True when the player has switched sound off (stored "sound" not 0).</summary>
     public bool IsMuted => Services.Store.GetInt(StoredKeys.sound) != 0;
@@ -83,6 +84,9 @@ public sealed class SoundManager : Behaviour
     /// </summary>
     public void PlayCustomAudioClip(AudioClip? clip, Vector3 Position, bool ShouldRepeat, bool changeVolumePitch)
     {
+        // The caption goes up whether or not the sound is on.
+        _captions ??= Runtime.FindFirst<RadioCaptions>(includeInactive: true);
+        _captions?.Show(clip);
         if (IsMuted)
             return;
         if (newAudioSourceTemplate is null)

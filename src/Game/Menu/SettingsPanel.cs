@@ -40,6 +40,7 @@ public sealed class SettingsPanel : Behaviour
     public UIToggle? PauseOnFocusLossToggle;
     public UIToggle? HeadBobToggle;
     public UIToggle? DamageIndicatorToggle;
+    public UIToggle? CaptionsToggle;
     public UIDropdown? PaletteDropdown;
 
     /// <summary>One row per action, in <see cref="BindingAction"/> order.</summary>
@@ -212,6 +213,7 @@ public sealed class SettingsPanel : Behaviour
         Hook(PauseOnFocusLossToggle, v => s.PauseOnFocusLoss = v);
         Hook(HeadBobToggle, v => s.HeadBob = v);
         Hook(DamageIndicatorToggle, v => s.DamageIndicator = v);
+        Hook(CaptionsToggle, v => s.Captions = v);
         if (PaletteDropdown is not null)
             PaletteDropdown.ValueChanged += i => s.CrosshairPalette = (CrosshairPalette)Math.Clamp(i, 0, PaletteNames.Length - 1);
         for (var i = 0; i < BindingButtons.Length && i < KeyBindings.ActionCount; i++)
@@ -295,6 +297,7 @@ public sealed class SettingsPanel : Behaviour
         PauseOnFocusLossToggle?.SetIsOnWithoutNotify(s.PauseOnFocusLoss);
         HeadBobToggle?.SetIsOnWithoutNotify(s.HeadBob);
         DamageIndicatorToggle?.SetIsOnWithoutNotify(s.DamageIndicator);
+        CaptionsToggle?.SetIsOnWithoutNotify(s.Captions);
         PaletteDropdown?.SetValueWithoutNotify((int)s.CrosshairPalette);
         RefreshBindings();
     }

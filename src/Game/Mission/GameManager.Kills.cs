@@ -49,6 +49,8 @@ public partial class GameManager
             // Every kill past the total says it again: enemy sources keep sending more.
             if (!IsKillsTaskComplete)
                 PlayAtPlayer(soundManager?.AllClear);
+            if (!IsKillingTaskComplete)
+                MarkKillsDone();
             IsKillingTaskComplete = true;
         }
 
@@ -64,6 +66,14 @@ public partial class GameManager
         CountEnemiesForNextWave += record.TotalWaves[currentWave].NumberOfEnemies;
         Invoke(nameof(StartNextWave), NextWaveDelay);
         ShowWaveBanner();
+    }
+
+    // The kill row of the objectives list gets its DONE, as the capture and bomb rows do.
+    private void MarkKillsDone()
+    {
+        var rows = TargetsGroup;
+        if (rows is { ChildCount: > 0 } && rows.GetChild(0).ChildCount > 0 && rows.GetChild(0).GetChild(0).GetComponent<UIText>() is { } label)
+            label.Text = World.BombAreaScript.DoneMark;
     }
 
     /// <summary>Releases the current wave's enemies (2 seconds after its threshold was reached).</summary>

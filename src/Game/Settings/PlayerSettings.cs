@@ -64,6 +64,7 @@ public sealed class PlayerSettings
     private CrosshairPalette _palette = CrosshairPalette.Default;
     private bool _headBob = true;
     private bool _damageIndicator = true;
+    private bool _captions = true;
 
     private PlayerSettings(ISettingsStore store, ILog log)
     {
@@ -139,6 +140,13 @@ public sealed class PlayerSettings
     {
         get => _headBob;
         set => SetBool(ref _headBob, value, SettingKeys.HeadBob, nameof(HeadBob));
+    }
+
+    /// <summary>Show the radio call-outs as captions.</summary>
+    public bool Captions
+    {
+        get => _captions;
+        set => SetBool(ref _captions, value, SettingKeys.Captions, nameof(Captions));
     }
 
     /// <summary>Show where a hit came from.</summary>
@@ -225,6 +233,7 @@ public sealed class PlayerSettings
         s._pauseOnFocusLoss = s.ReadBool(SettingKeys.PauseOnFocusLoss, true);
         s._headBob = s.ReadBool(SettingKeys.HeadBob, true);
         s._damageIndicator = s.ReadBool(SettingKeys.DamageIndicator, true);
+        s._captions = s.ReadBool(SettingKeys.Captions, true);
         s._palette = s.ReadPalette();
         s.ReadBindings();
         return s;
@@ -374,6 +383,7 @@ public sealed class PlayerSettings
         _store.SetString(SettingKeys.CrosshairPalette, _palette.ToString());
         _store.SetInt(SettingKeys.HeadBob, _headBob ? 1 : 0);
         _store.SetInt(SettingKeys.DamageIndicator, _damageIndicator ? 1 : 0);
+        _store.SetInt(SettingKeys.Captions, _captions ? 1 : 0);
         WriteBindings();
     }
 

@@ -33,6 +33,9 @@ public static class SettingKeys
     public const string HeadBob = Prefix + "headBob";
     public const string DamageIndicator = Prefix + "damageIndicator";
 
+    /// <summary>Show the radio call-outs as captions (1, the default) or not (0).</summary>
+    public const string Captions = Prefix + "captions";
+
     /// <summary>Prefix of the key bindings: "opt.key.Fire" = "MouseLeft".</summary>
     public const string BindingPrefix = Prefix + "key.";
 

@@ -4,6 +4,7 @@ using Ironyard.Engine.Animation;
 using Ironyard.Engine.Input;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
+using Ironyard.Game.Audio;
 using Ironyard.Game.Mission;
 using Ironyard.Game.World.Radar;
 using Ironyard.Kit.Hud;
@@ -55,6 +56,7 @@ internal static class GameplayHud
         BuildGuns(scene, play, gm, player);
         BuildCrate(scene, play, gm);
         BuildDevButtons(scene, play, gm);
+        BuildCaptions(scene, play);
 
         var bar = scene.CreateObject("StayForBombOrCaptureBar", play);
         var progress = bar.AddComponent(new UIProgressBar { Min = 0f, Max = 1f, FillColor = Ui.Amber, CornerRadius = 5f });
@@ -95,6 +97,16 @@ internal static class GameplayHud
         status.Rect.Stretch();
         var label = Ui.Text(scene, row, "Title", "• " + title, 20f, color: Ui.Muted);
         label.Rect.Stretch(right: 70f);
+    }
+
+    // The radio's caption: a dark strip above the key hints, shown while a call-out plays.
+    private static void BuildCaptions(Scene scene, SceneObject play)
+    {
+        var strip = Ui.Panel(scene, play, "Caption", new Color(0f, 0f, 0f, 0.62f));
+        strip.Rect.Anchor(UIAnchor.Bottom, new Vector2(0f, -66f), new Vector2(760f, 40f));
+        var text = Ui.Text(scene, strip.SceneObject, "Text", "", 22f, HorizontalAlignment.Center, color: new Color(1f, 0.93f, 0.75f));
+        text.Rect.Stretch(left: 12f, right: 12f);
+        play.AddComponent(new RadioCaptions { captionText = text });
     }
 
     private static void BuildBombTimer(Scene scene, SceneObject play, GameManager gm)
