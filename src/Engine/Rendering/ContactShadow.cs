@@ -29,14 +29,36 @@ public sealed class ContactShadow : Behaviour
 
     private SceneObject? _patch;
 
-    /// <summary>The patch object (a child of this object), for tests and the renderer's counts.</summary>
+    /// <summary>
+    /// The patch: an object of its own at the scene's root, not a child, so the owner's children stay
+    /// the ones its game counts on; it comes and goes with the owner.
+    /// </summary>
     public SceneObject? Patch => _patch;
 
     protected internal override void OnWake()
     {
-        _patch = Scene.CreateObject("ContactShadow", SceneObject);
+        _patch = Scene.CreateObject("ContactShadow");
         _patch.AddComponent(new MeshRenderer(Disc.Value, Shade.Value));
         Place();
+    }
+
+    protected internal override void OnActivated()
+    {
+        if (_patch is { IsDestroyRequested: false })
+            Place();
+    }
+
+    protected internal override void OnDeactivated()
+    {
+        if (_patch is { IsDestroyRequested: false, ActiveSelf: true })
+            _patch.SetActive(false);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (_patch is { IsDestroyRequested: false })
+            _patch.Destroy();
+        _patch = null;
     }
 
     protected internal override void OnLateUpdate() => Place();
@@ -58,10 +80,7 @@ public sealed class ContactShadow : Behaviour
         var height = MathF.Max(0f, hit.Distance - 0.4f);
         var size = radius * (1f - 0.6f * MathUtil.Clamp01(height / MathF.Max(fadeHeight, 0.5f)));
         _patch.Position = hit.Point + new Vector3(0f, 0.025f, 0f);
-        _patch.Rotation = Quaternion.Identity;
-        // The parent's own scale is undone so every patch is the radius asked for.
-        var parentScale = SceneObject.LossyScale;
-        _patch.LocalScale = new Vector3(size / MathF.Max(parentScale.X, 1e-3f), 1f, size / MathF.Max(parentScale.Z, 1e-3f));
+        _patch.LocalScale = new Vector3(size, 1f, size);
     }
 
     // A unit disc, dark in the middle and clear at the rim.

@@ -51,15 +51,20 @@ internal static class GameplayEnemies
                 KitNpcFactory.BuildSoldier(marker, Hostile);
                 WorldHealthBar.BuildForSoldier(marker);
                 RadarBlipMarker.MarkEnemy(marker);
+                var brain = marker.GetComponent<KitNpcBrain>()!;
+                brain.SetPace(level.Level.EnemyReaction, level.Level.EnemyPauseScale);
                 if (placement.HuntsAtOnce)
-                    marker.GetComponent<KitNpcBrain>()!.huntPlayer = true;
+                    brain.huntPlayer = true;
                 if (placement.DownMovement)
                     marker.AddComponent<DownMovementEnemies>();
             }
             for (var i = 0; i < level.Sources.Count && i < level.Level.Sources.Count; i++)
             {
                 var s = level.Level.Sources[i];
-                EnemySourceFactory.Attach(level.Sources[i], s.ActiveEnemies, s.Health, template, MathF.Abs(s.Size.Y) + 1.1f, MathF.Min(MathF.Abs(s.Size.X), 3f));
+                var post = EnemySourceFactory.Attach(level.Sources[i], s.ActiveEnemies, s.Health, template, MathF.Abs(s.Size.Y) + 1.1f, MathF.Min(MathF.Abs(s.Size.X), 3f));
+                post.HunterReaction = level.Level.EnemyReaction;
+                post.HunterPauseScale = level.Level.EnemyPauseScale;
+                post.ReplacementDelay = s.ReplacementDelay;
             }
             foreach (var watcher in level.Watchers)
                 watcher.AddComponent<Lookat>();

@@ -30,6 +30,18 @@ public sealed class EnemyObjectWithHealth : Behaviour
 
     public ObjectTemplate? EnemyTemplate;
 
+    /// <summary>Seconds from a released hunter seeing the player to his first burst.</summary>
+    public float HunterReaction = KitNpcBrain.DefaultReactionTime;
+
+    /// <summary>A released hunter's pauses between bursts, times the kit's.</summary>
+    public float HunterPauseScale = 1f;
+
+    /// <summary>Seconds before a killed hunter is replaced (0: on the next step, as the post always did).</summary>
+    public float ReplacementDelay;
+
+    private double _nextRelease;
+    private int _seenActive;
+
     /// <summary>This post's enemies alive now.</summary>
     public int ActiveEnemies;
 
@@ -56,7 +68,11 @@ public sealed class EnemyObjectWithHealth : Behaviour
     {
         if (gameManager is null || gameManager.CurrentGameState != GameState.GamePlay)
             return;
-        if (ActiveEnemies >= NumberOfActiveEnemies)
+        // A hunter down: the next one waits for the post's delay (the first releases go at once).
+        if (ActiveEnemies < _seenActive && ReplacementDelay > 0f)
+            _nextRelease = Clock.Time + ReplacementDelay;
+        _seenActive = ActiveEnemies;
+        if (ActiveEnemies >= NumberOfActiveEnemies || Clock.Time < _nextRelease)
             return;
         if (EnemyTemplate is null)
         {
@@ -84,7 +100,10 @@ public sealed class EnemyObjectWithHealth : Behaviour
         enemy.SetActive(true);
         var brain = enemy.GetComponent<KitNpcBrain>();
         if (brain is not null)
+        {
             brain.huntPlayer = true;
+            brain.SetPace(HunterReaction, HunterPauseScale);
+        }
         var health = enemy.GetComponent<KitNpcHealth>();
         if (health is not null)
             health.IsThereEnemyCounter = true;

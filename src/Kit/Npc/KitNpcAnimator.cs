@@ -1,5 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Engine.Navigation;
+using Ironyard.Engine.Rendering;
 
 namespace Ironyard.Kit.Npc;
 
@@ -44,7 +45,10 @@ public sealed class KitNpcAnimator : Behaviour
     private Part _armL;
     private Part _armR;
     private Part _rifle;
-    private Vector3 _bodyRest;
+    private Part _legL;
+    private Part _legR;
+    private float _speed;
+    private bool _cleared;
     private Vector3 _last;
     private float _phase;
     private float _swing;
@@ -80,13 +84,16 @@ public sealed class KitNpcAnimator : Behaviour
         _body = _health?.bodyModel ?? (SceneObject.ChildCount > 0 ? SceneObject.GetChild(0) : null);
         if (_body is not null)
         {
-            _bodyRest = _body.LocalPosition;
             AddUpper(_body.Find("Torso"));
             AddUpper(_body.Find("Head"));
             _rifle = AddUpper(_body.Find("Rifle"));
         }
         _armL = AddUpper(armLeft);
         _armR = AddUpper(armRight);
+        if (legLeft is not null)
+            _legL = new Part(legLeft, legLeft.LocalPosition, legLeft.LocalRotation, legLeft.GetComponent<MeshRenderer>());
+        if (legRight is not null)
+            _legR = new Part(legRight, legRight.LocalPosition, legRight.LocalRotation, legRight.GetComponent<MeshRenderer>());
         _last = Position;
     }
 
@@ -94,7 +101,7 @@ public sealed class KitNpcAnimator : Behaviour
     {
         if (o is null)
             return default;
-        var p = new Part(o, o.LocalPosition, o.LocalRotation);
+        var p = new Part(o, o.LocalPosition, o.LocalRotation, o.GetComponent<MeshRenderer>());
         if (_upperCount < _upper.Length)
             _upper[_upperCount++] = p;
         return p;
@@ -103,7 +110,16 @@ public sealed class KitNpcAnimator : Behaviour
     protected override void OnUpdate()
     {
         if (_health is { IsDead: true })
+        {
+            // The fall takes the parts as they stand; the drawn pose goes back to them.
+            if (!_cleared)
+            {
+                _cleared = true;
+                ClearPlacements();
+            }
             return;
+        }
+        _cleared = false;
         var dt = Clock.DeltaTime;
         if (dt <= 0f)
             return;
@@ -112,6 +128,7 @@ public sealed class KitNpcAnimator : Behaviour
         _last = here;
         if (_agent is { IsLive: true } agent)
             speed = MathF.Min(speed, new Vector2(agent.Velocity.X, agent.Velocity.Z).Length() + 0.5f);
+        _speed = speed;
 
         // Ease in and out of the walk so a stop does not freeze a leg in mid-air.
         _swing = MathUtil.MoveTowards(_swing, MathUtil.Clamp01(speed / 1.5f), dt * 4f);
@@ -164,29 +181,39 @@ public sealed class KitNpcAnimator : Behaviour
         return Math.Clamp(d, -maxTwist, maxTwist);
     }
 
+    // The pose is drawn, not felt: every part keeps the transform the walk always gave it (legs and
+    // arms swinging about their joints), so the hit shapes on the parts sit where they always sat, and
+    // the rest of the pose goes into each part's mesh placement.
     private void Pose()
     {
         var t = _phase;
+        // What the parts' own transforms do (and their hit shapes with them).
+        var oldLeg = MathF.Sin(t) * stride * MathF.Min(1.4f, 0.6f + _speed * 0.25f) * _swing;
+        var oldSway = MathF.Sin(t) * 4f * _swing;
+        var legLRot = MathUtil.Euler(oldLeg, 0f, 0f);
+        var legRRot = MathUtil.Euler(-oldLeg, 0f, 0f);
+        if (legLeft is not null)
+            legLeft.LocalRotation = legLRot;
+        if (legRight is not null)
+            legRight.LocalRotation = legRRot;
+        if (_armL.Object is not null)
+            _armL.Object.LocalRotation = MathUtil.Euler(oldSway, 0f, 0f) * _armL.Rotation;
+        if (_armR.Object is not null)
+            _armR.Object.LocalRotation = MathUtil.Euler(-oldSway, 0f, 0f) * _armR.Rotation;
+
+        // What is drawn.
         var walkLeg = MathF.Sin(t) * stride * MathF.Min(1.5f, 0.6f + _run * 0.6f + _swing * 0.3f) * _swing;
         var dangle = MathF.Sin((float)Clock.Time * 1.3f) * 6f;
         var leg = MathUtil.Lerp(walkLeg, dangle, _hang);
         LegSwing = leg;
         var legForward = 12f * _hang;
-        if (legLeft is not null)
-            legLeft.LocalRotation = MathUtil.Euler(leg + legForward, 0f, -3f * _hang);
-        if (legRight is not null)
-            legRight.LocalRotation = MathUtil.Euler(-leg + legForward, 0f, 3f * _hang);
-
-        // Body: a bob at every footfall, a dip on landing.
-        if (_body is not null)
-        {
-            var bob = MathF.Abs(MathF.Sin(t)) * (0.025f + 0.035f * _run) * _swing;
-            _body.LocalPosition = _bodyRest + new Vector3(0f, bob - 0.16f * _land * _land, 0f);
-        }
+        // A bob at every footfall, a dip on landing.
+        var bob = new Vector3(0f, MathF.Abs(MathF.Sin(t)) * (0.025f + 0.035f * _run) * _swing - 0.16f * _land * _land, 0f);
+        Place(_legL, legLRot, MathUtil.Euler(leg + legForward, 0f, -3f * _hang), Vector3.Zero, bob);
+        Place(_legR, legRRot, MathUtil.Euler(-leg + legForward, 0f, 3f * _hang), Vector3.Zero, bob);
 
         // Upper body about the hips: turned toward the target, leaning into a run, thrown back by a hit.
-        var lean = -9f * _run - 6f * _land + 14f * _flinch;
-        var upper = MathUtil.Euler(lean, _twist, 6f * _flinch * _flinchSide);
+        var upper = MathUtil.Euler(-9f * _run - 6f * _land + 14f * _flinch, _twist, 6f * _flinch * _flinchSide);
         var carry = 1f - _aim;
         var swayArm = MathF.Sin(t) * 5f * _swing * carry;
         for (var i = 0; i < _upperCount; i++)
@@ -194,6 +221,7 @@ public sealed class KitNpcAnimator : Behaviour
             var p = _upper[i];
             if (p.Object.IsDestroyed)
                 continue;
+            var objectRotation = p.Object.LocalRotation;
             var local = p.Rotation;
             var offset = Vector3.Zero;
             if (ReferenceEquals(p.Object, _rifle.Object))
@@ -207,14 +235,39 @@ public sealed class KitNpcAnimator : Behaviour
                 var left = ReferenceEquals(p.Object, _armL.Object);
                 var down = MathUtil.Euler(-22f * carry + (left ? swayArm : -swayArm), 0f, 0f) * local;
                 // Hanging: both hands up on the lines.
-                var up = MathUtil.Euler(165f, 0f, left ? -14f : 14f);
-                local = Quaternion.Slerp(down, up, _hang);
+                local = Quaternion.Slerp(down, MathUtil.Euler(165f, 0f, left ? -14f : 14f), _hang);
             }
-            var from = p.Position + offset - Hips;
-            p.Object.LocalPosition = Hips + Vector3.Transform(from, upper);
-            p.Object.LocalRotation = upper * local;
+            var moved = Hips + Vector3.Transform(p.Position + offset - Hips, upper) - p.Position;
+            Place(p, objectRotation, upper * local, moved, bob);
         }
     }
 
-    private readonly record struct Part(SceneObject Object, Vector3 Position, Quaternion Rotation);
+    // Draws a part at rotation `drawn` and `moved` + `bob` from its place (both in the body's space)
+    // while its object stays at `objectRotation`.
+    private static void Place(in Part p, Quaternion objectRotation, Quaternion drawn, Vector3 moved, Vector3 bob)
+    {
+        if (p.Renderer is null)
+            return;
+        var back = Quaternion.Inverse(objectRotation);
+        p.Renderer.MeshRotation = Quaternion.Normalize(back * drawn);
+        p.Renderer.MeshOffset = Vector3.Transform(moved + bob, back);
+    }
+
+    private void ClearPlacements()
+    {
+        for (var i = 0; i < _upperCount; i++)
+            Clear(_upper[i]);
+        Clear(_legL);
+        Clear(_legR);
+    }
+
+    private static void Clear(in Part p)
+    {
+        if (p.Renderer is null)
+            return;
+        p.Renderer.MeshRotation = Quaternion.Identity;
+        p.Renderer.MeshOffset = Vector3.Zero;
+    }
+
+    private readonly record struct Part(SceneObject Object, Vector3 Position, Quaternion Rotation, MeshRenderer? Renderer);
 }

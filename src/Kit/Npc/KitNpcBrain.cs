@@ -56,11 +56,24 @@ public sealed class KitNpcBrain : Behaviour
     public int burstMin = 3;
     public int burstMax = 5;
     public float burstShotInterval = 0.14f;
-    public float burstPauseMin = 0.8f;
-    public float burstPauseMax = 1.8f;
+    public float burstPauseMin = DefaultBurstPauseMin;
+    public float burstPauseMax = DefaultBurstPauseMax;
 
     /// <summary>Seconds between spotting the player and the first burst.</summary>
-    public float reactionTime = 0.4f;
+    public float reactionTime = DefaultReactionTime;
+
+    public const float DefaultReactionTime = 0.4f;
+    public const float DefaultBurstPauseMin = 0.8f;
+    public const float DefaultBurstPauseMax = 1.8f;
+
+    /// <summary>A soldier for a level that teaches: slower to open fire and longer between bursts.</summary>
+    public void SetPace(float reaction, float pauseScale)
+    {
+        reactionTime = float.IsFinite(reaction) && reaction >= 0f ? reaction : DefaultReactionTime;
+        var scale = float.IsFinite(pauseScale) && pauseScale > 0f ? pauseScale : 1f;
+        burstPauseMin = DefaultBurstPauseMin * scale;
+        burstPauseMax = DefaultBurstPauseMax * scale;
+    }
 
     /// <summary>Between bursts, now and then take a few steps to the side (never while shooting).</summary>
     public bool sidestep = true;

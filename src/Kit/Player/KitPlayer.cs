@@ -296,9 +296,10 @@ public sealed class KitPlayer : Behaviour
     {
         if (!float.IsFinite(pitch) || !float.IsFinite(yaw))
             return;
-        // A little of each kick stays, so long bursts climb as real guns do.
-        _recoil += pitch * 0.7f;
-        SetLook(_yaw - yaw, _pitch + pitch * 0.3f);
+        // A little of each kick stays, so long bursts climb as real guns do; little enough that a
+        // hand on the mouse holds a magazine on the chest.
+        _recoil += pitch * 0.85f;
+        SetLook(_yaw - yaw, _pitch + pitch * 0.15f);
     }
 
     // ---- movement ---------------------------------------------------------------------------------

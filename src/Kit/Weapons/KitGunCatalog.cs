@@ -12,7 +12,7 @@ public static class KitGunCatalog
     // a bolt rifle in one to the head, a shotgun up close in one blast.
     private static readonly KitGunStats[] Guns =
     [
-        new(0, "P9 Sidearm", KitGunClass.Pistol, 12, 60, 18f, 60f, 400f, false, 1, 1.4f, KitSounds.ShotPistol, 1.2f, 0.9f, 4f, 2.2f, 55f, false),
+        new(0, "P9 Sidearm", KitGunClass.Pistol, 12, 60, 18f, 60f, 400f, false, 1, 1.4f, KitSounds.ShotPistol, 1.2f, 0.9f, 4f, 1.3f, 55f, false),
         new(1, "Wasp SMG", KitGunClass.Smg, 30, 150, 12f, 70f, 900f, true, 1, 1.8f, KitSounds.ShotSmg, 1.8f, 0.35f, 5f, 1.0f, 55f, false),
         new(2, "AR-7 Assault Rifle", KitGunClass.AssaultRifle, 30, 150, 22f, 150f, 650f, true, 1, 2.2f, KitSounds.ShotRifle, 1.3f, 0.3f, 4.5f, 1.5f, 50f, false),
         new(3, "Breacher 12 Shotgun", KitGunClass.Shotgun, 8, 40, 14f, 40f, 70f, false, 8, 0.55f, KitSounds.ShotShotgun, 1.5f, 0.5f, 4f, 5.5f, 60f, false, RoundsPerReload: 1, PelletSpread: 4f),

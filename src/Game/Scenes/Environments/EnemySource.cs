@@ -6,4 +6,5 @@ namespace Ironyard.Game.Scenes.Environments;
 /// A guard post that keeps releasing hunters on open ground within 12 units of itself until the
 /// mission ends. <paramref name="Size"/> is the bunker's footprint and height (its collider).
 /// </summary>
-public readonly record struct EnemySource(Vector3 Position, float Yaw, int ActiveEnemies, float Health, Vector3 Size);
+/// <param name="ReplacementDelay">Seconds before a killed hunter of the post is replaced (0: on the next step).</param>
+public readonly record struct EnemySource(Vector3 Position, float Yaw, int ActiveEnemies, float Health, Vector3 Size, float ReplacementDelay = 0f);

@@ -6,7 +6,9 @@ namespace Ironyard.Game.Scenes.Environments;
 /// The five hand-built Industrial levels. Level n starts the player at start n − 1, so each level is
 /// laid out around its own start: a pair of guards to learn on, a sniper on the portakabins, a sweep of
 /// the tank farm under cameras, paratroopers over yard B, and the bunker on the apron that keeps
-/// sending hunters while turrets cover the bomb.
+/// sending hunters while turrets cover the bomb. They teach: the first soldiers are slow to open fire
+/// and pause long between bursts, each level a little less, and the bunker takes a while to send the
+/// next hunter after one falls.
 /// </summary>
 internal static class IndustrialLevels
 {
@@ -18,7 +20,8 @@ internal static class IndustrialLevels
                 new EnemyPlacement(new Vector3(20f, 0f, -4f), 120f),
             ],
             [],
-            []));
+            [],
+            EnemyReaction: 1.3f, EnemyPauseScale: 1.9f));
 
         bp.AddLevel(new HandBuiltLevel(2, "Overwatch", 1,
             [
@@ -28,7 +31,8 @@ internal static class IndustrialLevels
                 new EnemyPlacement(new Vector3(36f, 0f, 34f), 100f),
             ],
             [],
-            []));
+            [],
+            EnemyReaction: 1.1f, EnemyPauseScale: 1.7f));
 
         bp.AddLevel(new HandBuiltLevel(3, "Tank Farm", 2,
             [
@@ -42,7 +46,8 @@ internal static class IndustrialLevels
             [
                 new LookatMarker(new Vector3(-55f, 5.0f, 57.6f), LookatKind.Camera, 0.7f),
                 new LookatMarker(new Vector3(-70f, 12.7f, 50f), LookatKind.Camera, 0.7f),
-            ]));
+            ],
+            EnemyReaction: 1.0f, EnemyPauseScale: 1.5f));
 
         bp.AddLevel(new HandBuiltLevel(4, "Drop Zone", 3,
             [
@@ -51,7 +56,8 @@ internal static class IndustrialLevels
                 new EnemyPlacement(new Vector3(120f, 0f, 95f), 90f, HuntsAtOnce: true),
             ],
             [],
-            []));
+            [],
+            EnemyReaction: 0.9f, EnemyPauseScale: 1.4f));
 
         bp.AddLevel(new HandBuiltLevel(5, "Bunker", 4,
             [
@@ -60,10 +66,11 @@ internal static class IndustrialLevels
                 new EnemyPlacement(new Vector3(-6f, 5.5f, -60f), 110f, Raised: true),
                 new EnemyPlacement(new Vector3(30f, 0f, -2f), 90f, HuntsAtOnce: true),
             ],
-            [new EnemySource(IndustrialYard.BunkerSite, 90f, 2, 600f, new Vector3(5f, 2.6f, 5f))],
+            [new EnemySource(IndustrialYard.BunkerSite, 90f, 2, 600f, new Vector3(5f, 2.6f, 5f), ReplacementDelay: 6f)],
             [
                 new LookatMarker(new Vector3(44f, 6.1f, 22f), LookatKind.Turret, 0.9f),
                 new LookatMarker(new Vector3(42f, 7.0f, 50f), LookatKind.Turret, 0.8f),
-            ]));
+            ],
+            EnemyReaction: 0.8f, EnemyPauseScale: 1.3f));
     }
 }
