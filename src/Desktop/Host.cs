@@ -68,10 +68,11 @@ public sealed class Host
         }
 
         using var run = Open(window);
+        LaunchSettings.Apply(options, run.Runtime);
         StartScenes(run.Runtime);
         run.TargetFps = options.MaxFps ?? run.Screen.TargetFrameRate;
         Raylib.SetTargetFPS(Math.Max(0, run.TargetFps));
-        run.FullscreenWish = run.Screen.Fullscreen;
+        run.FullscreenWish = window.IsFullscreen;
         run.AllocatedLastFrame = GC.GetAllocatedBytesForCurrentThread();
 
         while (RunFrame(run))
@@ -135,6 +136,7 @@ public sealed class Host
             UiRenderer = new UIRenderer(text, log),
             Overlays = new SdkOverlays(runtime, text, log),
             Debug = new DebugOverlay(text),
+            Notice = new HostNotice(text),
             Feeder = feeder,
             FrameTimes = new FrameTimeStats(),
             FrameLog = new FrameTimeHistogram(),
@@ -166,11 +168,11 @@ public sealed class Host
         var focused = FollowFocus(run);
 
         ApplyScript(run.Script.TakeDue(Frame), run.Runtime, run.Ui, run.Overlays, run.Feeder);
-        HandleHostKeys(focused, run.Window, run.Screen, run.Debug);
 
         // The bot's keys and mouse for this frame go in before the devices are read and the input frame starts.
         run.Autoplay?.Act();
         run.Feeder.Feed(focused);
+        HandleHostKeys(run.Feeder, run.Window, run.Screen, run.Debug);
         run.Overlays.Update(Raylib.GetMousePosition(), focused && Raylib.IsMouseButtonPressed(MouseButton.Left));
 
         // The runtime clamps a long frame itself, as it does for every host.
@@ -229,6 +231,20 @@ public sealed class Host
             Raylib.SetTargetFPS(Math.Max(0, run.TargetFps));
         }
 
+        // Vertical sync follows the options screen once the player has chosen.
+        if (screen.VSync is bool vsync && vsync != run.VSyncApplied)
+        {
+            run.VSyncApplied = vsync;
+            if (vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
         // The game may ask for fullscreen (a settings screen); the player's F11 wins until it asks again.
         if (screen.Fullscreen != run.FullscreenWish)
         {
@@ -244,6 +260,7 @@ public sealed class Host
     private bool FollowFocus(HostSession run)
     {
         var focused = Raylib.IsWindowFocused();
+        run.Services.Application.Focused = focused;
         if (focused != run.WasFocused)
         {
             run.WasFocused = focused;
@@ -283,7 +300,9 @@ public sealed class Host
         run.Overlays.Draw(screen.Width, screen.Height, overlayScale);
         run.Debug.Draw(run.Runtime, run.FrameTimes, run.World.Stats, size, screen.Width, screen.Height, overlayScale);
         EndDrawingPhase(run, FramePhases.Phase.Ui);
-        WriteScreenshots(last);
+        WriteScreenshots(last, run.Notice);
+        run.Notice.Draw(screen.Width, screen.Height, overlayScale);
+        RaylibInputDevices.HoldBackCaptureKey();
         Raylib.EndDrawing();
         if (options.SyncPhases)
         {
@@ -310,6 +329,7 @@ public sealed class Host
         {
             ReportAutoplay(run.Autoplay);
         }
+        LogPlayer(run.Runtime);
         run.Mixer.StopAll();
         run.Services.Store.Save();
         if (Frame > SettledAfter)
@@ -361,6 +381,18 @@ public sealed class Host
         feeder.Autoplay = true;
         log.Info("autoplay: the game plays itself; Esc pauses, the F keys work, other keys and the mouse are ignored");
         return new AutoplayBot(runtime, new AutoplayOptions { Environment = options.Environment });
+    }
+
+    // Where the player ended up and where they look: what a test driving the window checks input against.
+    private void LogPlayer(Runtime runtime)
+    {
+        if (runtime.FindFirst<Kit.Player.KitPlayer>() is not { } player)
+        {
+            return;
+        }
+        var p = player.SceneObject.Position;
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"player at {p.X:0.000} {p.Y:0.000} {p.Z:0.000}, yaw {player.Yaw:0.000}, pitch {player.Pitch:0.000}, field of view {player.fieldOfView:0.0}"));
     }
 
     private void ReportAutoplay(AutoplayBot bot)
@@ -493,14 +525,12 @@ public sealed class Host
         }
     }
 
-    private void HandleHostKeys(bool focused, GameWindow window, ScreenService screen, DebugOverlay debug)
+    // The F keys come from the feeder's queue of presses (nothing while the window is in the background).
+    private void HandleHostKeys(InputFeeder feeder, GameWindow window, ScreenService screen, DebugOverlay debug)
     {
-        if (focused)
-        {
-            debugToggleRequested |= Raylib.IsKeyPressed(KeyboardKey.F3);
-            fullscreenToggleRequested |= Raylib.IsKeyPressed(KeyboardKey.F11);
-            screenshotRequested |= Raylib.IsKeyPressed(KeyboardKey.F12);
-        }
+        debugToggleRequested |= feeder.WasPressed(Engine.Input.KeyCode.F3);
+        fullscreenToggleRequested |= feeder.WasPressed(Engine.Input.KeyCode.F11);
+        screenshotRequested |= feeder.WasPressed(Engine.Input.KeyCode.F12);
 
         if (debugToggleRequested)
         {
@@ -516,7 +546,7 @@ public sealed class Host
         }
     }
 
-    private void WriteScreenshots(bool last)
+    private void WriteScreenshots(bool last, HostNotice notice)
     {
         foreach (string file in pendingShots)
         {
@@ -528,7 +558,15 @@ public sealed class Host
         if (screenshotRequested)
         {
             screenshotRequested = false;
-            Screenshot.Save(Screenshot.NextPlayerFile(paths.ScreenshotDirectory), log);
+            var file = Screenshot.NextPlayerFile(paths.ScreenshotDirectory);
+            if (Screenshot.Save(file, log, out var failure))
+            {
+                notice.Show("Screenshot saved: " + file);
+            }
+            else
+            {
+                notice.Show("Screenshot not saved: " + failure, error: true);
+            }
         }
 
         if (last && options.Screenshot is not null && !Screenshot.Save(options.Screenshot, log))

@@ -35,6 +35,7 @@ internal sealed class HostSession : IDisposable
     public required UIRenderer UiRenderer { get; init; }
     public required SdkOverlays Overlays { get; init; }
     public required DebugOverlay Debug { get; init; }
+    public required HostNotice Notice { get; init; }
     public required InputFeeder Feeder { get; init; }
     public required FrameTimeStats FrameTimes { get; init; }
 
@@ -59,6 +60,7 @@ internal sealed class HostSession : IDisposable
     public float FrameTime { get; set; } = 1f / 60f;
     public bool WasFocused { get; set; } = true;
     public bool FullscreenWish { get; set; }
+    public bool? VSyncApplied { get; set; }
     public long AllocatedAtSettle { get; set; }
     public long AllocatedLastFrame { get; set; }
 

@@ -7,6 +7,8 @@ namespace Ironyard.Desktop.Input;
 /// Carries the real keyboard, mouse and gamepad into the engine's input service once a frame, and
 /// carries the game's wishes back to the window: pointer locked for mouse look, pointer shown or
 /// hidden. Scripted key taps go through here too, so they look exactly like real keys.
+/// Key presses come from the devices' queue of presses, not from comparing two frames, so a tap
+/// shorter than a frame still counts; a key held on (the system's key repeat) is one press.
 /// </summary>
 public sealed class InputFeeder
 {
@@ -16,6 +18,9 @@ public sealed class InputFeeder
     private const int MaxPads = 4;
 
     private readonly InputService _input;
+    private readonly IInputDevices _devices;
+    private readonly bool[] _carriedPress = new bool[Enum.GetValues<KeyCode>().Length];
+    private readonly bool[] _pressAgain = new bool[Enum.GetValues<KeyCode>().Length];
     private readonly bool[] _reportedDown = new bool[Enum.GetValues<KeyCode>().Length];
     private readonly bool[] _downNow = new bool[Enum.GetValues<KeyCode>().Length];
     private readonly bool[] _pressedNow = new bool[Enum.GetValues<KeyCode>().Length];
@@ -28,8 +33,14 @@ public sealed class InputFeeder
     private int _pad = -1;
 
     public InputFeeder(InputService input)
+        : this(input, new RaylibInputDevices())
+    {
+    }
+
+    public InputFeeder(InputService input, IInputDevices devices)
     {
         _input = input;
+        _devices = devices;
     }
 
     /// <summary>
@@ -43,6 +54,9 @@ public sealed class InputFeeder
 
     /// <summary>The gamepad in use, or -1.</summary>
     public int Gamepad => _pad;
+
+    /// <summary>Whether a key went down this frame (queued presses included), whatever the game made of it.</summary>
+    public bool WasPressed(KeyCode key) => key != KeyCode.None && _pressedNow[(int)key];
 
     /// <summary>A key pressed by a script this frame and let go next frame; a key with a character on its cap types it too.</summary>
     public void TapScripted(KeyCode key, char typed = '\0')
@@ -75,6 +89,9 @@ public sealed class InputFeeder
                 UnlockCursor();
             }
             _wasFocused = false;
+            // What was typed into a window in the background is not the game's.
+            DrainQueues();
+            Array.Clear(_pressedNow);
             _input.BeginFrame();
             return;
         }
@@ -100,7 +117,7 @@ public sealed class InputFeeder
         var wantLock = focused && _input.PointerLocked && !_input.Held && !Autoplay;
         if (wantLock && !_cursorLocked)
         {
-            Raylib.DisableCursor();
+            _devices.LockPointer();
             _cursorLocked = true;
             _settle = SettleFrames;
         }
@@ -113,12 +130,12 @@ public sealed class InputFeeder
         var hide = !_input.PointerVisible && !_input.Held;
         if (hide && !_cursorHidden)
         {
-            Raylib.HideCursor();
+            _devices.HidePointer();
             _cursorHidden = true;
         }
         else if (!hide && _cursorHidden)
         {
-            Raylib.ShowCursor();
+            _devices.ShowPointer();
             _cursorHidden = false;
         }
     }
@@ -135,6 +152,8 @@ public sealed class InputFeeder
             }
             _downNow[i] = false;
             _pressedNow[i] = false;
+            _carriedPress[i] = false;
+            _pressAgain[i] = false;
         }
         _input.GamepadMove = Vector2.Zero;
         _input.GamepadLook = Vector2.Zero;
@@ -144,7 +163,7 @@ public sealed class InputFeeder
     {
         if (!_cursorLocked)
             return;
-        Raylib.EnableCursor();
+        _devices.UnlockPointer();
         _cursorLocked = false;
         _cursorHidden = false;
     }
@@ -158,6 +177,8 @@ public sealed class InputFeeder
             _reportedDown[i] = false;
             _input.ReportKey((KeyCode)i, false);
         }
+        Array.Clear(_carriedPress);
+        Array.Clear(_pressAgain);
         _input.ReleaseAll();
         _input.GamepadMove = Vector2.Zero;
         _input.GamepadLook = Vector2.Zero;
@@ -167,27 +188,60 @@ public sealed class InputFeeder
     {
         Array.Clear(_downNow);
         Array.Clear(_pressedNow);
+        // A key let go and pressed again between two frames, or pressed twice: the second press is
+        // this frame's, so the game sees a release and then a fresh press.
+        for (var i = 1; i < _pressedNow.Length; i++)
+        {
+            if (_carriedPress[i])
+            {
+                _pressedNow[i] = true;
+                _carriedPress[i] = false;
+            }
+        }
+        for (var guard = 0; guard < 64; guard++)
+        {
+            var key = _devices.NextKeyPressed();
+            if (key == KeyboardKey.Null)
+                break;
+            var code = KeyMap.ToKeyCode(key);
+            if (code == KeyCode.None)
+                continue;
+            var i = (int)code;
+            if (_pressedNow[i] || _reportedDown[i])
+                _pressAgain[i] = true;
+            else
+                _pressedNow[i] = true;
+        }
         foreach (var (key, code) in KeyMap.Keyboard)
         {
-            if (Raylib.IsKeyPressed(key)) _pressedNow[(int)code] = true;
-            if (Raylib.IsKeyDown(key)) _downNow[(int)code] = true;
+            if (_devices.IsKeyDown(key)) _downNow[(int)code] = true;
         }
         foreach (var (button, code) in KeyMap.Mouse)
         {
-            if (Raylib.IsMouseButtonPressed(button)) _pressedNow[(int)code] = true;
-            if (Raylib.IsMouseButtonDown(button)) _downNow[(int)code] = true;
+            if (_devices.IsMouseButtonPressed(button)) _pressedNow[(int)code] = true;
+            if (_devices.IsMouseButtonDown(button)) _downNow[(int)code] = true;
+        }
+    }
+
+    private void DrainQueues()
+    {
+        for (var guard = 0; guard < 64 && _devices.NextKeyPressed() != KeyboardKey.Null; guard++)
+        {
+        }
+        for (var guard = 0; guard < 64 && _devices.NextCharPressed() > 0; guard++)
+        {
         }
     }
 
     private void ReadGamepad()
     {
         // Pads come and go (and are often missing for the first frames): look every frame.
-        if (_pad < 0 || !Raylib.IsGamepadAvailable(_pad))
+        if (_pad < 0 || !_devices.IsGamepadAvailable(_pad))
         {
             _pad = -1;
             for (var i = 0; i < MaxPads; i++)
             {
-                if (Raylib.IsGamepadAvailable(i))
+                if (_devices.IsGamepadAvailable(i))
                 {
                     _pad = i;
                     break;
@@ -199,14 +253,14 @@ public sealed class InputFeeder
         {
             foreach (var (button, code) in KeyMap.Gamepad)
             {
-                if (Raylib.IsGamepadButtonPressed(_pad, button)) _pressedNow[(int)code] = true;
-                if (Raylib.IsGamepadButtonDown(_pad, button)) _downNow[(int)code] = true;
+                if (_devices.IsGamepadButtonPressed(_pad, button)) _pressedNow[(int)code] = true;
+                if (_devices.IsGamepadButtonDown(_pad, button)) _downNow[(int)code] = true;
             }
             // Some pads report their triggers only as axes (-1 at rest, 1 fully pulled).
-            if (Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftTrigger) > 0.3f) _downNow[(int)KeyCode.GamepadLeftTrigger] = true;
-            if (Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.RightTrigger) > 0.3f) _downNow[(int)KeyCode.GamepadRightTrigger] = true;
-            _input.GamepadMove = StickShaping.Shape(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY));
-            _input.GamepadLook = StickShaping.Shape(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.RightY));
+            if (_devices.GamepadAxis(_pad, GamepadAxis.LeftTrigger) > 0.3f) _downNow[(int)KeyCode.GamepadLeftTrigger] = true;
+            if (_devices.GamepadAxis(_pad, GamepadAxis.RightTrigger) > 0.3f) _downNow[(int)KeyCode.GamepadRightTrigger] = true;
+            _input.GamepadMove = StickShaping.Shape(_devices.GamepadAxis(_pad, GamepadAxis.LeftX), _devices.GamepadAxis(_pad, GamepadAxis.LeftY));
+            _input.GamepadLook = StickShaping.Shape(_devices.GamepadAxis(_pad, GamepadAxis.RightX), _devices.GamepadAxis(_pad, GamepadAxis.RightY));
         }
         else
         {
@@ -216,17 +270,31 @@ public sealed class InputFeeder
     }
 
     // Turns this frame's device state into key reports: down on a press (even one already let go),
-    // up once no device holds the key any more.
+    // up once no device holds the key any more. A second press of a key the game still sees held is
+    // a release now and the press next frame, so neither is lost.
     private void Report()
     {
         for (var i = 1; i < _reportedDown.Length; i++)
         {
+            var again = _pressAgain[i];
+            _pressAgain[i] = false;
+            if (again)
+            {
+                _carriedPress[i] = true;
+                if (!_pressedNow[i])
+                {
+                    // Held, let go and pressed again: the release now, the press next frame.
+                    _input.ReportKey((KeyCode)i, false);
+                    _reportedDown[i] = false;
+                    continue;
+                }
+            }
             if (_pressedNow[i] || (_downNow[i] && !_reportedDown[i]))
             {
                 _input.ReportKey((KeyCode)i, true);
                 _reportedDown[i] = true;
             }
-            if (_reportedDown[i] && !_downNow[i])
+            if (_reportedDown[i] && (!_downNow[i] || again))
             {
                 _input.ReportKey((KeyCode)i, false);
                 _reportedDown[i] = false;
@@ -236,7 +304,7 @@ public sealed class InputFeeder
 
     private void ReadMouse()
     {
-        var delta = Raylib.GetMouseDelta();
+        var delta = _devices.MouseDelta;
         if (_settle > 0)
         {
             _settle--;
@@ -244,8 +312,8 @@ public sealed class InputFeeder
         }
         if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y) || Autoplay)
             delta = Vector2.Zero;
-        _input.ReportMouse(Raylib.GetMousePosition(), delta);
-        var wheel = Raylib.GetMouseWheelMove();
+        _input.ReportMouse(_devices.MousePosition, delta);
+        var wheel = _devices.MouseWheel;
         if (wheel != 0f && float.IsFinite(wheel) && !Autoplay)
             _input.ReportScroll(wheel);
     }
@@ -255,7 +323,7 @@ public sealed class InputFeeder
         // Drains raylib's queue of typed characters; anything outside the BMP arrives as a surrogate pair.
         for (var guard = 0; guard < 64; guard++)
         {
-            var codepoint = Raylib.GetCharPressed();
+            var codepoint = _devices.NextCharPressed();
             if (codepoint <= 0)
                 break;
             if (Autoplay)

@@ -10,8 +10,12 @@ public static class Screenshot
     /// Call after the frame is drawn and before EndDrawing: once the buffers swap, the back buffer
     /// holds nothing worth saving. Returns false (and logs why) when the file could not be written.
     /// </summary>
-    public static bool Save(string path, ILog log)
+    public static bool Save(string path, ILog log) => Save(path, log, out _);
+
+    /// <inheritdoc cref="Save(string, ILog)"/>
+    public static bool Save(string path, ILog log, out string failure)
     {
+        failure = string.Empty;
         string full;
         try
         {
@@ -20,6 +24,7 @@ public static class Screenshot
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            failure = ex.Message;
             log.Error($"screenshot '{path}' not written: {ex.Message}");
             return false;
         }
@@ -31,6 +36,7 @@ public static class Screenshot
         {
             if (!Raylib.ExportImage(image, full))
             {
+                failure = $"could not write {full}";
                 log.Error($"screenshot '{full}' not written: raylib could not export the image");
                 return false;
             }
