@@ -30,6 +30,9 @@ public sealed class ApplicationService
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the game's window has the keyboard (the host keeps it up to date; headless games always do).</summary>
+    public bool Focused { get; set; } = true;
+
     /// <summary>Opens an https address. Anything else is refused with a log line.</summary>
     public bool OpenUrl(string url)
     {

@@ -28,6 +28,9 @@ public sealed class ScreenService
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>Wait for the display's refresh; null leaves the window as it was opened.</summary>
+    public bool? VSync { get; set; }
+
     /// <summary>Frames per second the host aims for; 0 or less means uncapped.</summary>
     public int TargetFrameRate
     {

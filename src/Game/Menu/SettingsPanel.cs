@@ -51,6 +51,12 @@ public sealed class SettingsPanel : Behaviour
 
     public UIButton? ResetBindingsButton;
 
+    /// <summary>Says what a rebind did to the action that held the key, for a few seconds.</summary>
+    public UIText? BindingNotice;
+
+    /// <summary>Seconds the rebind notice stays up.</summary>
+    public const float NoticeSeconds = 6f;
+
     /// <summary>"Press a key" over the panel while a row waits; it also keeps clicks off the rows.</summary>
     public SceneObject? ListeningPrompt;
     public UIText? ListeningText;
@@ -71,6 +77,7 @@ public sealed class SettingsPanel : Behaviour
     private BindingAction _action;
     private SoundManager? _sound;
     private UISystem? _ui;
+    private float _noticeLeft;
 
     /// <summary>The player's settings, loaded when the panel first opens.</summary>
     public PlayerSettings? Settings { get; private set; }
@@ -125,6 +132,12 @@ public sealed class SettingsPanel : Behaviour
 
     protected override void OnUpdate()
     {
+        if (_noticeLeft > 0f)
+        {
+            _noticeLeft -= Clock.UnscaledDeltaTime;
+            if (_noticeLeft <= 0f && BindingNotice is not null)
+                BindingNotice.Text = string.Empty;
+        }
         if (_mode == Mode.Idle)
             return;
         var input = Services.Input;
@@ -140,7 +153,7 @@ public sealed class SettingsPanel : Behaviour
             {
                 if (!input.GetKeyDown(Bindable[i]))
                     continue;
-                Settings?.Bindings.Bind(_action, Bindable[i]);
+                Rebind(Bindable[i]);
                 _mode = Mode.Releasing;
                 return;
             }
@@ -154,6 +167,29 @@ public sealed class SettingsPanel : Behaviour
         if (input.GetKey(KeyCode.GamepadEast))
             return;
         FinishListening();
+    }
+
+    /// <summary>The text shown after binding a key another action held.</summary>
+    public static string SwapNotice(KeyCode key, BindingAction other, KeyCode othersNewKey) =>
+        $"{KeyLabel(key)} was {ActionLabel(other)}; {ActionLabel(other)} is now {KeyLabel(othersNewKey)}";
+
+    private void Rebind(KeyCode key)
+    {
+        var bindings = Settings?.Bindings;
+        if (bindings is null)
+            return;
+        var old = bindings.KeyFor(_action);
+        if (!bindings.Bind(_action, key, out var swapped))
+            return;
+        var text = swapped is { } other
+            ? SwapNotice(key, other, old)
+            : $"{ActionLabel(_action)} is now {KeyLabel(key)}";
+        Services.Log.Info("settings: " + text);
+        if (BindingNotice is not null)
+        {
+            BindingNotice.Text = text;
+            _noticeLeft = NoticeSeconds;
+        }
     }
 
     protected override void OnDeactivated()
@@ -170,7 +206,7 @@ public sealed class SettingsPanel : Behaviour
         _action = action;
         _mode = Mode.Listening;
         if (ListeningText is not null)
-            ListeningText.Text = "PRESS A KEY FOR  " + ActionLabel(action).ToUpperInvariant();
+            ListeningText.Text = "PRESS A KEY FOR " + ActionLabel(action).ToUpperInvariant();
         ListeningPrompt?.SetActive(true);
         // Enter or space must bind, not press the row again.
         if (_ui is not null)
@@ -259,6 +295,9 @@ public sealed class SettingsPanel : Behaviour
                 break;
             case nameof(PlayerSettings.Fullscreen):
                 Services.Screen.Fullscreen = s.Fullscreen;
+                break;
+            case nameof(PlayerSettings.VSync):
+                Services.Screen.VSync = s.VSync;
                 break;
             case nameof(PlayerSettings.FieldOfView):
                 RefreshFieldOfView();

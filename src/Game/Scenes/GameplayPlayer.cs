@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironyard.Engine;
-using Ironyard.Engine.Input;
 using Ironyard.Kit.Hud;
 using Ironyard.Kit.Player;
 using Ironyard.Kit.Weapons;
@@ -11,8 +10,8 @@ namespace Ironyard.Game.Scenes;
 /// The player of a mission: the kit's body, camera and HUD, carrying all ten shop guns. Each gun sits
 /// in the slot the in-game gun buttons switch to and, where it differs, in the slot the weapon set
 /// starts with, so both of the game's slot tables land on the same real gun. The game switches guns
-/// with its own two buttons (keys 1 and 2), so the kit's own number keys are off, and the kit's
-/// grab-everything use action moves to Q, leaving E to the crate panel.
+/// with its own two buttons and opens crates with its own panel, so the kit's number keys, gun cycling
+/// and grab-everything are off (the player's bound keys go onto the game's buttons instead).
 /// </summary>
 internal static class GameplayPlayer
 {
@@ -35,9 +34,12 @@ internal static class GameplayPlayer
             controls.Bind(KitAction.Weapon1 + i);
         controls.Bind(KitAction.NextWeapon);
         controls.Bind(KitAction.PreviousWeapon);
-        controls.Bind(KitAction.Use, KeyCode.Q, KeyCode.GamepadRightShoulder);
-        if (player.canvasObj?.GetComponent<KitHud>()?.promptText is { } prompt)
-            prompt.Text = "Press Q to grab it all";
+        controls.Bind(KitAction.Use);
+        if (player.canvasObj?.GetComponent<KitHud>() is { promptText: { } prompt } hud)
+        {
+            prompt.SceneObject.SetActive(false);
+            hud.promptText = null;
+        }
         return player;
     }
 }

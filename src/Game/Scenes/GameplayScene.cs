@@ -6,6 +6,7 @@ using Ironyard.Game.Device;
 using Ironyard.Game.Mission;
 using Ironyard.Game.Scenes.Environments;
 using Ironyard.Game.Scenes.Hud;
+using Ironyard.Game.Settings;
 using Ironyard.Game.World;
 using Ironyard.Kit.Effects;
 
@@ -74,6 +75,7 @@ public static class GameplayScene
         for (var i = 0; i < names.Length; i++)
             names[i] = industrial.Blueprint.HandBuiltLevels[i].Name;
         GameplayHud.Build(scene, gm, player, names);
+        scene.CreateObject("PlayerSettings").AddComponent(new SettingsInPlay { gameManager = gm, player = player });
 
         gmObject.AddComponent(gm);
         // The kit's seam sits beside the controller, where every kit component finds it.

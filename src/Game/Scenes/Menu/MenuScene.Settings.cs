@@ -71,6 +71,9 @@ public static partial class MenuScene
         reset.Rect.Anchor(UIAnchor.TopLeft, new Vector2(x, 104f + count * 25f), new Vector2(ColumnWidth, 34f));
         reset.CallsButtonHandler = false;
         options.ResetBindingsButton = reset;
+        // What a rebind did to the action that held the key ("W was Move forward; …").
+        options.BindingNotice = Label(scene, card, "BindingNotice", "", 15f, UIAnchor.TopLeft, new Vector2(x, 144f + count * 25f), new Vector2(ColumnWidth, 24f), color: Ui.Amber);
+        options.BindingNotice.RichText = false;
 
         BackButton(scene, card);
 
