@@ -22,6 +22,7 @@ public sealed class SettingsPanelTests
         world.Press("Bind" + BindingAction.Reload);
         Assert.Equal(BindingAction.Reload, panel.ListeningFor);
         Assert.True(panel.ListeningPrompt!.ActiveSelf);
+        Assert.Equal("PRESS A KEY FOR RELOAD", panel.ListeningText!.Text);
 
         world.Key(KeyCode.T);
         world.Tick();
@@ -38,9 +39,13 @@ public sealed class SettingsPanelTests
         world.Tick();
         Assert.Equal((KeyCode.T, KeyCode.Space), (panel.Settings.Bindings.KeyFor(BindingAction.Jump), panel.Settings.Bindings.KeyFor(BindingAction.Reload)));
         Assert.Equal("Space", panel.BindingKeyTexts[(int)BindingAction.Reload].Text);
+        Assert.Equal("T was Reload; Reload is now Space", panel.BindingNotice!.Text);
+        Assert.Contains("settings: T was Reload; Reload is now Space", world.Log.Lines);
 
         world.Press("ResetKeys");
         Assert.True(panel.Settings.Bindings.IsDefault);
+        world.RunFor(SettingsPanel.NoticeSeconds + 0.5f);
+        Assert.Equal(string.Empty, panel.BindingNotice.Text);
         Assert.Equal("R", panel.BindingKeyTexts[(int)BindingAction.Reload].Text);
     }
 
