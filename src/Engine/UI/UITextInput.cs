@@ -46,6 +46,9 @@ public sealed class UITextInput : UISelectable
     /// <summary>Raised with the text when editing ends.</summary>
     public event Action<string>? EndEdit;
 
+    /// <summary>Enter ended the editing (not escape or a click elsewhere): a form moves on to its next field or saves.</summary>
+    public event Action<string>? Submitted;
+
     /// <summary>The text. Setting it filters it like typing would and puts the caret at the end.</summary>
     public string Text
     {
@@ -241,8 +244,13 @@ public sealed class UITextInput : UISelectable
         if (caretMove != 0) MoveCaret(caretMove);
         if (input.GetKeyDown(KeyCode.Home)) _caret = 0;
         if (input.GetKeyDown(KeyCode.End)) _caret = _text.Length;
-        if (input.GetKeyDown(KeyCode.Enter) || input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.GamepadEast))
+        var enter = input.GetKeyDown(KeyCode.Enter);
+        if (enter || input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.GamepadEast))
+        {
             UI?.EndEditing();
+            if (enter)
+                Notify(Submitted, _text, nameof(Submitted));
+        }
     }
 
     /// <summary>Seconds an editing key is held before it starts repeating.</summary>

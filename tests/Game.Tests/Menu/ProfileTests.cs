@@ -25,6 +25,42 @@ public sealed class ProfileTests
         Assert.False(MenuWorld.Open(menu.ProfilePanel));
     }
 
+    [Fact]
+    public void The_form_opens_ready_for_typing_and_enter_walks_through_it_to_save()
+    {
+        var world = new MenuWorld();
+        var menu = world.Menu;
+        world.Tick(2);
+        Assert.True(menu.NameInputField!.IsFocused);
+
+        // Space is a letter of the name here, never a press of a button.
+        Type(world, "Ann Lee");
+        Assert.Equal("Ann Lee", menu.NameInputField.Text);
+        Assert.True(MenuWorld.Open(menu.ProfilePanel));
+        world.Key(Engine.Input.KeyCode.Enter);
+        Assert.True(menu.AgeInputField!.IsFocused);
+
+        Type(world, "31");
+        world.Key(Engine.Input.KeyCode.Enter);
+        world.Tick();
+        Assert.Equal("Ann Lee", world.Store.GetString(StoredKeys.username));
+        Assert.Equal("Male" + Gap + "31", world.Store.GetString(StoredKeys.usergender));
+        Assert.False(MenuWorld.Open(menu.ProfilePanel));
+    }
+
+    // Typed characters arrive with their key, as the keyboard sends them.
+    private static void Type(MenuWorld world, string text)
+    {
+        var input = world.Runtime.Services.Input;
+        foreach (var c in text)
+        {
+            input.ReportText(c);
+            if (c == ' ')
+                input.Tap(Engine.Input.KeyCode.Space);
+            world.Tick();
+        }
+    }
+
     [Theory]
     [InlineData("Ana", "31", 1, "Ana", "Female" + Gap + "31")]
     [InlineData("  ", "0", 2, "Rook Halden", "Other" + Gap + "26")]
@@ -96,6 +132,9 @@ public sealed class ProfileTests
         Assert.False(MenuWorld.Open(menu.MainMenuPanel));
         Assert.Equal(("Ana", "31", "Female"), (menu.NameInputField!.Text, menu.AgeInputField!.Text, menu.GenderDropdown!.CaptionText));
 
+        // The form opens typing into the name: the first Esc leaves the field, the second the form.
+        world.Key(Ironyard.Engine.Input.KeyCode.Escape);
+        Assert.True(MenuWorld.Open(menu.ProfilePanel));
         world.Key(Ironyard.Engine.Input.KeyCode.Escape);
         Assert.Equal("Ana", world.Store.GetString(StoredKeys.username));
         Assert.Equal("Female" + Gap + "31", world.Store.GetString(StoredKeys.usergender));

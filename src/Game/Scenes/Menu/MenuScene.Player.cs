@@ -69,7 +69,10 @@ public static partial class MenuScene
         hint.Wrap = true;
         var save = Button(scene, card, "30", "SAVE", UIAnchor.Bottom, new Vector2(0f, -28f), new Vector2(240f, 58f), accent: true, icon: "check", fontSize: 26f);
 
-        Focus(screen, save);
+        // Enter in the name goes on to the age; Enter in the age, the last field, saves.
+        name.Submitted += _ => age.Focus();
+        age.Submitted += _ => scene.Runtime.UI().Press(save);
+        Focus(screen, name, save);
         menu.ProfilePanel = screen;
         menu.UserID = id;
         menu.NameInputField = name;

@@ -5,7 +5,8 @@ namespace Ironyard.Game.Scenes.Menu;
 
 /// <summary>
 /// Puts the keyboard and gamepad selection on a panel's main control each time the panel opens, so
-/// arrows and the d-pad start where the player would look first instead of in the top bar.
+/// arrows and the d-pad start where the player would look first instead of in the top bar. A text
+/// field gets the typing focus as well.
 /// </summary>
 public sealed class PanelFocus : Behaviour
 {
@@ -22,6 +23,12 @@ public sealed class PanelFocus : Behaviour
         var ui = Runtime.UI();
         foreach (var candidate in Candidates)
         {
+            if (candidate is UITextInput { IsInteractable: true } field)
+            {
+                // A form opens ready for typing: the first letters go into its first field.
+                field.Focus();
+                return;
+            }
             if (candidate is { IsInteractable: true })
             {
                 ui.SetSelected(candidate);
