@@ -137,6 +137,7 @@ public sealed class Host
             Overlays = new SdkOverlays(runtime, text, log),
             Debug = new DebugOverlay(text),
             Notice = new HostNotice(text),
+            Watch = WatchFile.FromEnvironment(log),
             Feeder = feeder,
             FrameTimes = new FrameTimeStats(),
             FrameLog = new FrameTimeHistogram(),
@@ -180,6 +181,7 @@ public sealed class Host
         run.Phases.End(FramePhases.Phase.Update);
 
         Draw(run, last);
+        run.Watch?.Update(Frame, run.Runtime, run.Notice, last);
         if (Frame == 1)
         {
             ProcessFigures.LogFirstFrame(log);

@@ -36,6 +36,7 @@ internal sealed class HostSession : IDisposable
     public required SdkOverlays Overlays { get; init; }
     public required DebugOverlay Debug { get; init; }
     public required HostNotice Notice { get; init; }
+    public WatchFile? Watch { get; init; }
     public required InputFeeder Feeder { get; init; }
     public required FrameTimeStats FrameTimes { get; init; }
 
