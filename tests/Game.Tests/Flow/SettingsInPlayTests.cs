@@ -9,7 +9,6 @@ using Ironyard.Game.Settings;
 
 namespace Ironyard.Game.Tests.Flow;
 
-[Collection(ProcessCollection.Name)]
 public sealed class SettingsInPlayTests
 {
     private static MemorySettingsStore StoreWith(Action<PlayerSettings> set)
