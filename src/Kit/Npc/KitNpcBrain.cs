@@ -81,6 +81,9 @@ public sealed class KitNpcBrain : Behaviour
     /// <summary>Longest sidestep, metres.</summary>
     public float sidestepDistance = 3f;
 
+    /// <summary>The brain's inner timings and distances (<see cref="KitNpcTuning"/>).</summary>
+    public KitNpcTuning tuning = KitNpcTuning.Default;
+
     // Seconds of running world spent not hunting, and how many of them it takes to start hunting.
     private float TimeToHunt;
     private float daltaTime;
@@ -135,13 +138,13 @@ public sealed class KitNpcBrain : Behaviour
     protected override void OnStart()
     {
         _host = KitHostLookup.Find(this);
-        TimeToHunt = Services.Random.Range(80f, 150f);
+        TimeToHunt = Services.Random.Range(tuning.HuntDelayMin, tuning.HuntDelayMax);
         IsHuntPlayerTrue = huntPlayer;
         _home = Position;
         _target ??= FindFirst<KitPlayer>();
         // Spread the sight checks of a crowd over frames.
-        _sightTimer = Services.Random.Range(0f, 0.2f);
-        _idleTimer = Services.Random.Range(0.2f, 1.5f);
+        _sightTimer = Services.Random.Range(0f, tuning.SightCheckInterval);
+        _idleTimer = Services.Random.Range(tuning.FirstIdleMin, tuning.FirstIdleMax);
     }
 
     protected override void OnUpdate()
@@ -182,7 +185,7 @@ public sealed class KitNpcBrain : Behaviour
         _sightTimer -= dt;
         if (_sightTimer <= 0f)
         {
-            _sightTimer = 0.2f;
+            _sightTimer = tuning.SightCheckInterval;
             _canSee = target is not null && Sees(target);
         }
         if (target is null)
@@ -219,7 +222,7 @@ public sealed class KitNpcBrain : Behaviour
             Hunt(huntPlayer ? target.Position : _lastKnown, attackRange);
     }
 
-    private float AttackRange => _attack is not null && float.IsFinite(_attack.range) && _attack.range > 0.5f ? _attack.range : 20f;
+    private float AttackRange => _attack is not null && float.IsFinite(_attack.range) && _attack.range > 0.5f ? _attack.range : tuning.FallbackAttackRange;
 
     private bool Sees(KitPlayer target)
     {
@@ -230,7 +233,7 @@ public sealed class KitNpcBrain : Behaviour
         if (distance > sightRange || distance < 1e-3f)
             return distance < 1e-3f;
         var alert = huntPlayer || _memory > 0f;
-        if (!alert && distance > 3f)
+        if (!alert && distance > tuning.CloseAwareness)
         {
             var forward = SceneObject.Forward;
             var flat = new Vector3(to.X, 0f, to.Z);
@@ -257,7 +260,7 @@ public sealed class KitNpcBrain : Behaviour
         agent.UpdateRotation = true;
         if (State == KitNpcState.Patrol)
         {
-            if (!agent.PathPending && (!agent.HasPath || agent.RemainingDistance <= 0.6f))
+            if (!agent.PathPending && (!agent.HasPath || agent.RemainingDistance <= tuning.PatrolArrival))
             {
                 State = KitNpcState.Idle;
                 _idleTimer = Services.Random.Range(idleTimeMin, idleTimeMax);
@@ -277,7 +280,7 @@ public sealed class KitNpcBrain : Behaviour
         var random = Services.Random;
         var offset = random.InsideUnitCircle() * patrolRadius;
         agent.Speed = walkSpeed;
-        agent.StoppingDistance = 0.3f;
+        agent.StoppingDistance = tuning.PatrolStop;
         agent.IsStopped = false;
         agent.SetDestination(_home + new Vector3(offset.X, 0f, offset.Y));
         State = KitNpcState.Patrol;
@@ -294,10 +297,10 @@ public sealed class KitNpcBrain : Behaviour
         agent.UpdateRotation = true;
         agent.IsStopped = false;
         // In sight: stop at a comfortable shooting distance. Out of sight: go all the way round.
-        agent.StoppingDistance = _canSee ? attackRange * 0.8f : 1.2f;
+        agent.StoppingDistance = _canSee ? attackRange * tuning.ChaseStopShare : tuning.SearchStop;
         if (!agent.HasPath && !agent.PathPending || Vector3.DistanceSquared(agent.Destination, goal) > 0.25f)
             agent.SetDestination(goal);
-        if (!_canSee && _memory > 0f && !huntPlayer && !agent.PathPending && agent.RemainingDistance <= 1.5f)
+        if (!_canSee && _memory > 0f && !huntPlayer && !agent.PathPending && agent.RemainingDistance <= tuning.SearchGiveUp)
             _memory = 0f; // Got there and nobody is about.
     }
 
@@ -308,14 +311,14 @@ public sealed class KitNpcBrain : Behaviour
         {
             State = KitNpcState.Attack;
             _nextBurstTime = now + MathF.Max(reactionTime, 0f);
-            _nextSidestep = now + Services.Random.Range(2f, 4f);
+            _nextSidestep = now + Services.Random.Range(tuning.FirstSidestepMin, tuning.FirstSidestepMax);
             _sidestepping = false;
         }
         var shooting = _bursting;
         if (_agent is { IsLive: true } agent)
         {
             agent.UpdateRotation = false;
-            if (_sidestepping && !agent.PathPending && (!agent.HasPath || agent.RemainingDistance <= 0.3f))
+            if (_sidestepping && !agent.PathPending && (!agent.HasPath || agent.RemainingDistance <= tuning.SidestepArrival))
             {
                 _sidestepping = false;
                 agent.ResetPath();
@@ -336,7 +339,7 @@ public sealed class KitNpcBrain : Behaviour
             var step = MathF.Max(turnSpeed, 1f) * dt;
             var yaw = MathF.Abs(delta) <= step ? want : have + MathF.Sign(delta) * step;
             SceneObject.Rotation = MathUtil.Euler(0f, yaw, 0f);
-            facing = MathF.Abs(DeltaAngle(yaw, want)) < 20f;
+            facing = MathF.Abs(DeltaAngle(yaw, want)) < tuning.FacingTolerance;
         }
         else
         {
@@ -351,14 +354,14 @@ public sealed class KitNpcBrain : Behaviour
     private void StartSidestep(NavAgent agent, KitPlayer target)
     {
         var random = Services.Random;
-        _nextSidestep = Clock.Time + random.Range(3f, 6f);
+        _nextSidestep = Clock.Time + random.Range(tuning.SidestepEveryMin, tuning.SidestepEveryMax);
         var to = target.Position - Position;
         var side = Vector3.Normalize(new Vector3(-to.Z, 0f, to.X) + new Vector3(1e-4f, 0f, 0f));
         if (random.Value < 0.5f)
             side = -side;
-        var step = random.Range(1.2f, MathF.Max(sidestepDistance, 1.2f));
-        agent.Speed = walkSpeed * 1.4f;
-        agent.StoppingDistance = 0.2f;
+        var step = random.Range(tuning.SidestepMin, MathF.Max(sidestepDistance, tuning.SidestepMin));
+        agent.Speed = walkSpeed * tuning.SidestepSpeedFactor;
+        agent.StoppingDistance = tuning.SidestepStop;
         agent.IsStopped = false;
         if (agent.SetDestination(Position + side * step))
             _sidestepping = true;
