@@ -3,7 +3,8 @@ using Ironyard.Engine.Rendering;
 namespace Ironyard.Engine.Effects;
 
 /// <summary>
-/// The game's stock effects. <see cref="Apply"/> sets up an existing system (handy inside templates);
+/// The game's stock effects, each a named <see cref="ParticleRecipe"/>. <see cref="Apply"/> sets up an
+/// existing system (handy inside templates);
 /// the named helpers make an object with one. Impact effects (sparks, blood, dust) do not play on
 /// wake: keep one per level and call <see cref="ParticleSystem.EmitAt"/> for each hit.
 /// </summary>
@@ -39,182 +40,193 @@ public static class ParticlePresets
     }
 
     /// <summary>Overwrites a system's settings with a preset's.</summary>
-    public static void Apply(ParticleSystem ps, ParticlePreset preset)
+    public static void Apply(ParticleSystem ps, ParticlePreset preset) => RecipeOf(preset).ApplyTo(ps);
+
+    /// <summary>The recipe of a preset.</summary>
+    public static ParticleRecipe RecipeOf(ParticlePreset preset) => preset switch
     {
-        ps.FollowTarget = null;
-        ps.FollowOffset = Vector3.Zero;
-        ps.Prewarm = false;
-        ps.DestroyWhenDone = false;
-        ps.VelocityStretch = 0f;
-        ps.Direction = -Vector3.UnitZ;
-        ps.Bursts = Array.Empty<ParticleBurst>();
-        switch (preset)
-        {
-            case ParticlePreset.MuzzleFlash:
-                // A hot, short puff that rides on the barrel.
-                ps.PlayOnWake = false;
-                ps.Looping = false;
-                ps.Duration = 0.05f;
-                ps.EmissionRate = 0f;
-                ps.Bursts = new[] { new ParticleBurst(0f, 12) };
-                ps.StartLifetime = new FloatRange(0.04f, 0.08f);
-                ps.StartSpeed = new FloatRange(2f, 6f);
-                ps.StartSize = new FloatRange(0.05f, 0.12f);
-                ps.StartColor = new ColorRange(new Color(1f, 0.95f, 0.6f), new Color(1f, 0.6f, 0.15f));
-                ps.ColorOverLife = ColorGradient.FadeOut(Color.White);
-                ps.SizeOverLife = new LifeCurve(1f, 0.4f);
-                ps.GravityModifier = 0f;
-                ps.Drag = 0f;
-                ps.Shape = ParticleShape.Cone;
-                ps.ConeAngle = 15f;
-                ps.Radius = 0.01f;
-                ps.SimulationSpace = ParticleSpace.Local;
-                ps.Blend = ParticleBlend.Additive;
-                ps.MaxParticles = 64;
-                break;
+        ParticlePreset.MuzzleFlash => MuzzleFlashRecipe,
+        ParticlePreset.ImpactSparks => ImpactSparksRecipe,
+        ParticlePreset.Blood => BloodRecipe,
+        ParticlePreset.Dust => DustRecipe,
+        ParticlePreset.Smoke => SmokeRecipe,
+        ParticlePreset.Rain => RainRecipe,
+        ParticlePreset.Explosion => ExplosionRecipe,
+        _ => throw new ArgumentOutOfRangeException(nameof(preset), preset, "no such particle preset"),
+    };
 
-            case ParticlePreset.ImpactSparks:
-                ps.PlayOnWake = false;
-                ps.Looping = false;
-                ps.Duration = 0.1f;
-                ps.EmissionRate = 0f;
-                ps.Bursts = new[] { new ParticleBurst(0f, 16) };
-                ps.StartLifetime = new FloatRange(0.2f, 0.5f);
-                ps.StartSpeed = new FloatRange(3f, 8f);
-                ps.StartSize = new FloatRange(0.02f, 0.05f);
-                ps.StartColor = new ColorRange(new Color(1f, 1f, 0.8f), new Color(1f, 0.7f, 0.2f));
-                ps.ColorOverLife = new ColorGradient((0f, Color.White), (0.6f, new Color(1f, 0.6f, 0.2f)), (1f, new Color(1f, 0.3f, 0f, 0f)));
-                ps.SizeOverLife = new LifeCurve(1f, 0.5f);
-                ps.GravityModifier = 1f;
-                ps.Drag = 1f;
-                ps.Shape = ParticleShape.Cone;
-                ps.ConeAngle = 45f;
-                ps.Radius = 0.02f;
-                ps.SimulationSpace = ParticleSpace.World;
-                ps.Blend = ParticleBlend.Additive;
-                ps.VelocityStretch = 0.02f;
-                ps.MaxParticles = 256;
-                break;
+    // ---- the recipes ---------------------------------------------------------------------------
 
-            case ParticlePreset.Blood:
-                ps.PlayOnWake = false;
-                ps.Looping = false;
-                ps.Duration = 0.1f;
-                ps.EmissionRate = 0f;
-                ps.Bursts = new[] { new ParticleBurst(0f, 20) };
-                ps.StartLifetime = new FloatRange(0.3f, 0.7f);
-                ps.StartSpeed = new FloatRange(1.5f, 4f);
-                ps.StartSize = new FloatRange(0.04f, 0.1f);
-                ps.StartColor = new ColorRange(new Color(0.55f, 0.02f, 0.02f), new Color(0.3f, 0f, 0f));
-                ps.ColorOverLife = ColorGradient.FadeOut(Color.White);
-                ps.SizeOverLife = new LifeCurve(1f, 0.7f);
-                ps.GravityModifier = 1f;
-                ps.Drag = 0.5f;
-                ps.Shape = ParticleShape.Cone;
-                ps.ConeAngle = 35f;
-                ps.Radius = 0.03f;
-                ps.SimulationSpace = ParticleSpace.World;
-                ps.Blend = ParticleBlend.Alpha;
-                ps.MaxParticles = 256;
-                break;
+    // A hot, short puff that rides on the barrel.
+    private static readonly ParticleRecipe MuzzleFlashRecipe = new()
+    {
+        PlayOnWake = false,
+        Looping = false,
+        Duration = 0.05f,
+        EmissionRate = 0f,
+        Bursts = new[] { new ParticleBurst(0f, 12) },
+        StartLifetime = new FloatRange(0.04f, 0.08f),
+        StartSpeed = new FloatRange(2f, 6f),
+        StartSize = new FloatRange(0.05f, 0.12f),
+        StartColor = new ColorRange(new Color(1f, 0.95f, 0.6f), new Color(1f, 0.6f, 0.15f)),
+        ColorOverLife = ColorGradient.FadeOut(Color.White),
+        SizeOverLife = new LifeCurve(1f, 0.4f),
+        GravityModifier = 0f,
+        Drag = 0f,
+        Shape = ParticleShape.Cone,
+        ConeAngle = 15f,
+        Radius = 0.01f,
+        SimulationSpace = ParticleSpace.Local,
+        Blend = ParticleBlend.Additive,
+        MaxParticles = 64,
+    };
 
-            case ParticlePreset.Dust:
-                // The puff off concrete and dirt when a bullet lands.
-                ps.PlayOnWake = false;
-                ps.Looping = false;
-                ps.Duration = 0.1f;
-                ps.EmissionRate = 0f;
-                ps.Bursts = new[] { new ParticleBurst(0f, 10) };
-                ps.StartLifetime = new FloatRange(0.6f, 1.2f);
-                ps.StartSpeed = new FloatRange(0.3f, 1.2f);
-                ps.StartSize = new FloatRange(0.1f, 0.25f);
-                ps.StartColor = new ColorRange(new Color(0.72f, 0.66f, 0.55f, 0.6f), new Color(0.6f, 0.55f, 0.47f, 0.6f));
-                ps.ColorOverLife = ColorGradient.FadeOut(Color.White);
-                ps.SizeOverLife = new LifeCurve(1f, 2.5f);
-                ps.GravityModifier = 0.05f;
-                ps.Drag = 2f;
-                ps.Shape = ParticleShape.Cone;
-                ps.ConeAngle = 60f;
-                ps.Radius = 0.05f;
-                ps.SimulationSpace = ParticleSpace.World;
-                ps.Blend = ParticleBlend.Alpha;
-                ps.MaxParticles = 256;
-                break;
+    private static readonly ParticleRecipe ImpactSparksRecipe = new()
+    {
+        PlayOnWake = false,
+        Looping = false,
+        Duration = 0.1f,
+        EmissionRate = 0f,
+        Bursts = new[] { new ParticleBurst(0f, 16) },
+        StartLifetime = new FloatRange(0.2f, 0.5f),
+        StartSpeed = new FloatRange(3f, 8f),
+        StartSize = new FloatRange(0.02f, 0.05f),
+        StartColor = new ColorRange(new Color(1f, 1f, 0.8f), new Color(1f, 0.7f, 0.2f)),
+        ColorOverLife = new ColorGradient((0f, Color.White), (0.6f, new Color(1f, 0.6f, 0.2f)), (1f, new Color(1f, 0.3f, 0f, 0f))),
+        SizeOverLife = new LifeCurve(1f, 0.5f),
+        GravityModifier = 1f,
+        Drag = 1f,
+        Shape = ParticleShape.Cone,
+        ConeAngle = 45f,
+        Radius = 0.02f,
+        SimulationSpace = ParticleSpace.World,
+        Blend = ParticleBlend.Additive,
+        VelocityStretch = 0.02f,
+        MaxParticles = 256,
+    };
 
-            case ParticlePreset.Smoke:
-                // A steady column from a burning wreck or a chimney.
-                ps.PlayOnWake = true;
-                ps.Looping = true;
-                ps.Duration = 5f;
-                ps.Prewarm = true;
-                ps.EmissionRate = 12f;
-                ps.StartLifetime = new FloatRange(2f, 4f);
-                ps.StartSpeed = new FloatRange(0.5f, 1.2f);
-                ps.StartSize = new FloatRange(0.3f, 0.6f);
-                ps.StartColor = new ColorRange(new Color(0.35f, 0.35f, 0.35f, 0.5f), new Color(0.55f, 0.55f, 0.55f, 0.5f));
-                ps.ColorOverLife = ColorGradient.FadeInOut(Color.White, 0.1f, 0.5f);
-                ps.SizeOverLife = new LifeCurve(1f, 3f);
-                ps.GravityModifier = -0.05f;
-                ps.Drag = 0.5f;
-                ps.Shape = ParticleShape.Cone;
-                ps.ConeAngle = 15f;
-                ps.Radius = 0.3f;
-                ps.Direction = Vector3.UnitY;
-                ps.SimulationSpace = ParticleSpace.World;
-                ps.Blend = ParticleBlend.Alpha;
-                ps.MaxParticles = 128;
-                break;
+    private static readonly ParticleRecipe BloodRecipe = new()
+    {
+        PlayOnWake = false,
+        Looping = false,
+        Duration = 0.1f,
+        EmissionRate = 0f,
+        Bursts = new[] { new ParticleBurst(0f, 20) },
+        StartLifetime = new FloatRange(0.3f, 0.7f),
+        StartSpeed = new FloatRange(1.5f, 4f),
+        StartSize = new FloatRange(0.04f, 0.1f),
+        StartColor = new ColorRange(new Color(0.55f, 0.02f, 0.02f), new Color(0.3f, 0f, 0f)),
+        ColorOverLife = ColorGradient.FadeOut(Color.White),
+        SizeOverLife = new LifeCurve(1f, 0.7f),
+        GravityModifier = 1f,
+        Drag = 0.5f,
+        Shape = ParticleShape.Cone,
+        ConeAngle = 35f,
+        Radius = 0.03f,
+        SimulationSpace = ParticleSpace.World,
+        Blend = ParticleBlend.Alpha,
+        MaxParticles = 256,
+    };
 
-            case ParticlePreset.Rain:
-                // A wide box high above the camera, dropping streaks straight down.
-                ps.PlayOnWake = true;
-                ps.Looping = true;
-                ps.Duration = 1f;
-                ps.Prewarm = true;
-                ps.EmissionRate = 800f;
-                ps.StartLifetime = new FloatRange(1.1f, 1.1f);
-                ps.StartSpeed = new FloatRange(14f, 16f);
-                ps.StartSize = new FloatRange(0.015f, 0.025f);
-                ps.StartColor = ColorRange.Constant(new Color(0.7f, 0.75f, 0.85f, 0.45f));
-                ps.ColorOverLife = null;
-                ps.SizeOverLife = LifeCurve.Constant;
-                ps.GravityModifier = 0f;
-                ps.Drag = 0f;
-                ps.Shape = ParticleShape.Box;
-                ps.BoxSize = new Vector3(40f, 0.5f, 40f);
-                ps.Direction = -Vector3.UnitY;
-                ps.FollowOffset = new Vector3(0f, 12f, 0f);
-                ps.SimulationSpace = ParticleSpace.World;
-                ps.Blend = ParticleBlend.Alpha;
-                ps.VelocityStretch = 0.04f;
-                ps.MaxParticles = 1200;
-                break;
+    // The puff off concrete and dirt when a bullet lands.
+    private static readonly ParticleRecipe DustRecipe = new()
+    {
+        PlayOnWake = false,
+        Looping = false,
+        Duration = 0.1f,
+        EmissionRate = 0f,
+        Bursts = new[] { new ParticleBurst(0f, 10) },
+        StartLifetime = new FloatRange(0.6f, 1.2f),
+        StartSpeed = new FloatRange(0.3f, 1.2f),
+        StartSize = new FloatRange(0.1f, 0.25f),
+        StartColor = new ColorRange(new Color(0.72f, 0.66f, 0.55f, 0.6f), new Color(0.6f, 0.55f, 0.47f, 0.6f)),
+        ColorOverLife = ColorGradient.FadeOut(Color.White),
+        SizeOverLife = new LifeCurve(1f, 2.5f),
+        GravityModifier = 0.05f,
+        Drag = 2f,
+        Shape = ParticleShape.Cone,
+        ConeAngle = 60f,
+        Radius = 0.05f,
+        SimulationSpace = ParticleSpace.World,
+        Blend = ParticleBlend.Alpha,
+        MaxParticles = 256,
+    };
 
-            case ParticlePreset.Explosion:
-                // A fireball that cools to smoke: one burst, the gradient does the rest.
-                ps.PlayOnWake = true;
-                ps.Looping = false;
-                ps.Duration = 0.5f;
-                ps.EmissionRate = 0f;
-                ps.Bursts = new[] { new ParticleBurst(0f, 80), new ParticleBurst(0.15f, 30) };
-                ps.StartLifetime = new FloatRange(0.5f, 1.5f);
-                ps.StartSpeed = new FloatRange(3f, 10f);
-                ps.StartSize = new FloatRange(0.3f, 0.9f);
-                ps.StartColor = ColorRange.Constant(Color.White);
-                ps.ColorOverLife = new ColorGradient(
-                    (0f, new Color(1f, 0.95f, 0.7f)),
-                    (0.2f, new Color(1f, 0.5f, 0.1f)),
-                    (0.5f, new Color(0.3f, 0.28f, 0.26f, 0.8f)),
-                    (1f, new Color(0.2f, 0.2f, 0.2f, 0f)));
-                ps.SizeOverLife = new LifeCurve(1f, 2.5f);
-                ps.GravityModifier = -0.1f;
-                ps.Drag = 2.5f;
-                ps.Shape = ParticleShape.Sphere;
-                ps.Radius = 0.5f;
-                ps.SimulationSpace = ParticleSpace.World;
-                ps.Blend = ParticleBlend.Alpha;
-                ps.MaxParticles = 256;
-                break;
-        }
-    }
+    // A steady column from a burning wreck or a chimney.
+    private static readonly ParticleRecipe SmokeRecipe = new()
+    {
+        PlayOnWake = true,
+        Looping = true,
+        Duration = 5f,
+        Prewarm = true,
+        EmissionRate = 12f,
+        StartLifetime = new FloatRange(2f, 4f),
+        StartSpeed = new FloatRange(0.5f, 1.2f),
+        StartSize = new FloatRange(0.3f, 0.6f),
+        StartColor = new ColorRange(new Color(0.35f, 0.35f, 0.35f, 0.5f), new Color(0.55f, 0.55f, 0.55f, 0.5f)),
+        ColorOverLife = ColorGradient.FadeInOut(Color.White, 0.1f, 0.5f),
+        SizeOverLife = new LifeCurve(1f, 3f),
+        GravityModifier = -0.05f,
+        Drag = 0.5f,
+        Shape = ParticleShape.Cone,
+        ConeAngle = 15f,
+        Radius = 0.3f,
+        Direction = Vector3.UnitY,
+        SimulationSpace = ParticleSpace.World,
+        Blend = ParticleBlend.Alpha,
+        MaxParticles = 128,
+    };
+
+    // A wide box high above the camera, dropping streaks straight down.
+    private static readonly ParticleRecipe RainRecipe = new()
+    {
+        PlayOnWake = true,
+        Looping = true,
+        Duration = 1f,
+        Prewarm = true,
+        EmissionRate = 800f,
+        StartLifetime = new FloatRange(1.1f, 1.1f),
+        StartSpeed = new FloatRange(14f, 16f),
+        StartSize = new FloatRange(0.015f, 0.025f),
+        StartColor = ColorRange.Constant(new Color(0.7f, 0.75f, 0.85f, 0.45f)),
+        ColorOverLife = null,
+        SizeOverLife = LifeCurve.Constant,
+        GravityModifier = 0f,
+        Drag = 0f,
+        Shape = ParticleShape.Box,
+        BoxSize = new Vector3(40f, 0.5f, 40f),
+        Direction = -Vector3.UnitY,
+        FollowOffset = new Vector3(0f, 12f, 0f),
+        SimulationSpace = ParticleSpace.World,
+        Blend = ParticleBlend.Alpha,
+        VelocityStretch = 0.04f,
+        MaxParticles = 1200,
+    };
+
+    // A fireball that cools to smoke: one burst, the gradient does the rest.
+    private static readonly ParticleRecipe ExplosionRecipe = new()
+    {
+        PlayOnWake = true,
+        Looping = false,
+        Duration = 0.5f,
+        EmissionRate = 0f,
+        Bursts = new[] { new ParticleBurst(0f, 80), new ParticleBurst(0.15f, 30) },
+        StartLifetime = new FloatRange(0.5f, 1.5f),
+        StartSpeed = new FloatRange(3f, 10f),
+        StartSize = new FloatRange(0.3f, 0.9f),
+        StartColor = ColorRange.Constant(Color.White),
+        ColorOverLife = new ColorGradient(
+                        (0f, new Color(1f, 0.95f, 0.7f)),
+                        (0.2f, new Color(1f, 0.5f, 0.1f)),
+                        (0.5f, new Color(0.3f, 0.28f, 0.26f, 0.8f)),
+                        (1f, new Color(0.2f, 0.2f, 0.2f, 0f))),
+        SizeOverLife = new LifeCurve(1f, 2.5f),
+        GravityModifier = -0.1f,
+        Drag = 2.5f,
+        Shape = ParticleShape.Sphere,
+        Radius = 0.5f,
+        SimulationSpace = ParticleSpace.World,
+        Blend = ParticleBlend.Alpha,
+        MaxParticles = 256,
+    };
 }

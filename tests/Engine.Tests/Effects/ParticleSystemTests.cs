@@ -277,6 +277,7 @@ public sealed class ParticleSystemTests
     [MemberData(nameof(EveryPreset))]
     public void EveryPresetShowsSomethingAndStaysWithinItsBudget(ParticlePreset preset)
     {
+        Assert.Null(ParticlePresets.RecipeOf(preset).Problem());
         var rt = EngineFixture.NewRuntime(out var scene);
         var ps = ParticlePresets.Create(scene, preset, new Vector3(0f, 1f, 0f));
         rt.Tick(Frame);
@@ -292,5 +293,15 @@ public sealed class ParticleSystemTests
         }
         Assert.True(most > 0, $"{preset} showed nothing");
         Assert.All(ps.Sizes.ToArray(), s => Assert.True(s > 0f && s < 10f));
+    }
+
+    [Fact]
+    public void ARecipeThatCannotPlaySaysWhy()
+    {
+        var good = ParticlePresets.RecipeOf(ParticlePreset.ImpactSparks);
+        Assert.Contains("emits nothing", (good with { Bursts = [] }).Problem());
+        Assert.Contains("duration", (good with { Duration = 0f }).Problem());
+        Assert.Contains("particles", (good with { MaxParticles = 0 }).Problem());
+        Assert.Contains("lifetime", (good with { StartLifetime = new FloatRange(0.5f, 0.2f) }).Problem());
     }
 }
