@@ -268,6 +268,23 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFolderWhereTheMainFileShouldBeIsSetAsideAndTheBackupRestored()
+    {
+        File.WriteAllBytes(_dir.File(Backup), SavedFile(4, 1));
+        Directory.CreateDirectory(_dir.File(Main));
+        File.WriteAllText(Path.Combine(_dir.File(Main), "inside.txt"), "mine");
+
+        var store = Open();
+        store.Save();
+
+        Assert.Equal(4, store.GetInt("counter"));
+        Assert.Contains("settings.json is a folder, not a file", Assert.Single(_log.Lines), StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetDirectories(_dir.Path, Main + ".corrupt-*"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.Equal(4, Open().GetInt("counter"));
+    }
+
+    [Fact]
     public void AProfileFolderRemovedWhileRunningIsCreatedAgainAtTheNextSave()
     {
         var store = Open();

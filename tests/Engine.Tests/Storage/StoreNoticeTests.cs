@@ -120,5 +120,76 @@ public sealed class StoreNoticeTests
         Assert.Equal(original, aside.Value);
     }
 
+    /// <summary>A broken main file that cannot be renamed aside stays, and the next save replaces it; a newer .tmp is moved over it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABrokenMainFileThatCannotBeMovedIsReplacedByTheRestoredCopy(bool newerTemp)
+    {
+        var disk = new SimulatedDisk(Profile);
+        var writer = Open(disk);
+        writer.SetInt("totalcash", 5);
+        writer.Save();
+        writer.SetInt("totalcash", 6);
+        writer.Save();
+        var temp = Main + ".tmp";
+        if (newerTemp)
+        {
+            using var tmp = disk.Create(temp);
+            tmp.Write("{\"version\":1,\"generation\":9,\"ints\":{\"totalcash\":7},\"strings\":{}}"u8);
+        }
+        using (var main = disk.Create(Main))
+            main.Write("{ broken"u8);
+        disk.Fault = (op, path) => op == "rename" && path == Main ? new IOException("Device or resource busy") : null;
+
+        var store = Open(disk);
+        disk.Fault = null;
+
+        Assert.Equal(newerTemp ? 7 : 5, store.GetInt("totalcash"));
+        Assert.Contains(_log.Lines, l => l.Contains("left in place, it could not be renamed", StringComparison.Ordinal));
+        if (!newerTemp)
+            store.Save();
+        _log.Clear();
+        Assert.Equal(newerTemp ? 7 : 5, Open(disk).GetInt("totalcash"));
+        Assert.StartsWith("Settings: loaded", Assert.Single(_log.Lines), StringComparison.Ordinal);
+    }
+
+    /// <summary>A backup that may not be read is no damage either: it is left where it is, and named.</summary>
+    [Fact]
+    public void ABackupThatMayNotBeReadIsLeftWhereItIs()
+    {
+        var disk = new SimulatedDisk(Profile);
+        using (var main = disk.Create(Main))
+            main.Write("{ broken"u8);
+        using (var backup = disk.Create(Backup))
+            backup.Write("{\"version\":1,\"ints\":{\"totalcash\":3},\"strings\":{}}"u8);
+        disk.Fault = (op, path) => op == "read" && path == Backup ? new UnauthorizedAccessException("Access denied") : null;
+
+        var store = Open(disk);
+
+        Assert.True(disk.Files.ContainsKey(Backup));
+        Assert.Contains("settings.json.corrupt-", store.Notice, StringComparison.Ordinal);
+        Assert.DoesNotContain("settings.json.bak.corrupt-", store.Notice, StringComparison.Ordinal);
+        Assert.Contains(_log.Lines, l => l.Contains("settings.json.bak could not be read (Access denied)", StringComparison.Ordinal));
+    }
+
+    /// <summary>Keys may vanish only through a reset; the file says which save made it, and later saves keep saying so.</summary>
+    [Fact]
+    public void TheSaveThatFollowedAResetIsRemembered()
+    {
+        var disk = new SimulatedDisk(Profile);
+        var store = Open(disk);
+        store.SetInt("a", 1);
+        store.Save();
+        store.DeleteAll();
+        store.Save();
+        store.SetInt("b", 2);
+        store.Save();
+        store.SetInt("b", 3);
+        store.Save();
+
+        Assert.Contains("\"cleared\": 2,", System.Text.Encoding.UTF8.GetString(disk.Files[Main]), StringComparison.Ordinal);
+    }
+
     private FileSettingsStore Open(SimulatedDisk disk) => new(Profile, _log, disk);
 }

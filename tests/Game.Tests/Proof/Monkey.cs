@@ -85,6 +85,9 @@ internal sealed class Monkey
     public int MissionsSeen { get; private set; }
     public int Relaunches { get; private set; }
 
+    /// <summary>Relaunches that loaded the real file store from its disk (after a quit or a power cut).</summary>
+    public int DiskRelaunches { get; private set; }
+
     /// <summary>Relaunches that followed a killed process rather than the quit button.</summary>
     public int Crashes { get; private set; }
     public int MaxObjects { get; private set; }
@@ -93,6 +96,9 @@ internal sealed class Monkey
     /// <summary>Runs <paramref name="count"/> events; null when all passed, else the failure report.</summary>
     public string? Run(int count)
     {
+        // The second half of every run plays on the real file store (over a disk that loses what was not
+        // flushed when the process is killed), so every relaunch from then on goes through the disk.
+        _diskFrom = count / 2;
         for (var i = 0; i < count; i++)
         {
             var failure = Step(i);
@@ -101,6 +107,22 @@ internal sealed class Monkey
             EventsSurvived = i + 1;
         }
         return null;
+    }
+
+    private int _diskFrom = int.MaxValue;
+
+    // Frames in a row the pointer stayed locked outside play: a panel that opens frees it a frame later, which
+    // no player sees; a pointer that stays locked is one they cannot click with.
+    private int _lockedOutsidePlay;
+    private const int PointerGraceFrames = 3;
+
+    private bool LockedOutsidePlay(GameRun run) =>
+        run.Runtime.Services.Input.PointerLocked && run.Ads.Current is null && !_offScript && run.LiveMission is not { CurrentGameState: GameState.GamePlay };
+
+    private void Frame(GameRun run, float dt)
+    {
+        run.Frame(dt);
+        _lockedOutsidePlay = LockedOutsidePlay(run) ? _lockedOutsidePlay + 1 : 0;
     }
 
     private string? Step(int index)
@@ -132,13 +154,13 @@ internal sealed class Monkey
             var frames = _rng.Next(1, 7);
             var dt = FrameLength();
             for (var f = 0; f < frames; f++)
-                run.Frame(f == 0 ? dt : FrameLength());
+                Frame(run, f == 0 ? dt : FrameLength());
             // A scene loaded at the end of the last frame has not had its first frame yet: its panels
             // all stand as built and its controller has not started. No player acts in that gap (input
             // is handled inside frames), so neither does the monkey.
             while (run.FramesInScene == 0 && frames < 30)
             {
-                run.Frame(FrameLength());
+                Frame(run, FrameLength());
                 frames++;
             }
             what += $" +{frames}f";
@@ -173,9 +195,12 @@ internal sealed class Monkey
         else if (speed != 0f && !_offScript && run.LiveMission is { CurrentGameState: GameState.GamePause })
             _problems.Add("the game clock runs behind the pause panel");
         // The pointer is the player's outside play: locked there, no panel button can be clicked.
-        var input = run.Runtime.Services.Input;
-        if (input.PointerLocked && run.Ads.Current is null && !_offScript && run.LiveMission is not { CurrentGameState: GameState.GamePlay })
-            _problems.Add($"the pointer is locked in the {SceneName(run.Scene)}{(run.LiveMission is { } lm ? " (" + lm.CurrentGameState + ")" : "")}");
+        if (_lockedOutsidePlay > PointerGraceFrames)
+            _problems.Add($"the pointer is locked in the {SceneName(run.Scene)}{(run.LiveMission is { } lm ? " (" + lm.CurrentGameState + ")" : "")} for {_lockedOutsidePlay} frames");
+        if (run.Store.RelaunchProblem is { } lost)
+            _problems.Add(lost);
+        if (run.Store.StoreLog?.Lines.FirstOrDefault(l => l.Contains("could not", StringComparison.Ordinal) || l.Contains("skipped", StringComparison.Ordinal) || l.Contains("kept as", StringComparison.Ordinal)) is { } storeTrouble)
+            _problems.Add("the file store: " + storeTrouble);
         // The menu's start frees the pointer and runs the clock again: from there on the game is back on the player's road.
         if (run.LiveMenu is not null)
             _offScript = false;
@@ -189,6 +214,8 @@ internal sealed class Monkey
 
         if (run.Runtime.Services.Application.QuitRequested)
             Relaunch(killed: false);
+        else if (index + 1 == _diskFrom && !_run.Store.OnDisk)
+            Relaunch(killed: false, toDisk: true);
         return null;
     }
 
@@ -210,16 +237,19 @@ internal sealed class Monkey
     }
 
     // The player closed the game with the quit button, or the process was killed, and the game starts again on what was saved.
-    private void Relaunch(bool killed)
+    private void Relaunch(bool killed, bool toDisk = false)
     {
         Relaunches++;
         if (killed)
             Crashes++;
-        var store = _run.Store.Relaunched();
+        // The power cut has its own numbers, so the events after it stay those of the seed.
+        var store = toDisk ? _run.Store.MovedToDisk() : _run.Store.Relaunched(killed ? new Random(_seed + Relaunches) : null);
+        if (store.OnDisk)
+            DiskRelaunches++;
         _run = GameRun.Launch(_seed + Relaunches, store, AdSettings with { Seed = _seed + Relaunches }, _developer);
         _lastMission = null;
         _offScript = false;
-        Remember(killed ? "(killed; relaunched on the saved profile)" : "(relaunched on the saved profile)");
+        Remember(killed ? "(killed; relaunched on the saved profile)" : toDisk ? "(relaunched on the saved profile, now on the file store)" : "(relaunched on the saved profile)");
     }
 
     private string Act()
@@ -265,7 +295,7 @@ internal sealed class Monkey
             var at = Point();
             input.ReportMouse(at, Vector2.Zero);
             input.ReportKey(KeyCode.MouseLeft, true);
-            run.Frame(FrameLength());
+            Frame(run, FrameLength());
             input.ReportKey(KeyCode.MouseLeft, false);
             return $"mouse click at {at}";
         }

@@ -32,7 +32,7 @@ public sealed class MonkeyTests
             var monkey = new Monkey(seed);
             var failure = monkey.Run(events);
             var tally = string.Join(", ", monkey.Tally.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"));
-            _output.WriteLine($"monkey seed {seed}: {monkey.EventsSurvived} of {events} events survived, {monkey.MissionsSeen} missions, {monkey.Relaunches} relaunches ({monkey.Crashes} after a kill), at most {monkey.MaxObjects} objects, {(DateTime.UtcNow - started).TotalSeconds:0.0}s ({tally})");
+            _output.WriteLine($"monkey seed {seed}: {monkey.EventsSurvived} of {events} events survived, {monkey.MissionsSeen} missions, {monkey.Relaunches} relaunches ({monkey.Crashes} after a kill, {monkey.DiskRelaunches} through the file store), at most {monkey.MaxObjects} objects, {(DateTime.UtcNow - started).TotalSeconds:0.0}s ({tally})");
             survived += monkey.EventsSurvived;
             missions += monkey.MissionsSeen;
             relaunches += monkey.Relaunches;
