@@ -137,7 +137,10 @@ public sealed class GunShopData
         upgrade = default!;
         if (gun is null)
             return $"gun {n} is null";
-        var trimmed = gun.Name?.Trim();
+        // The kit's catalog is where a gun's name and handling live; the shop may rename a gun, and
+        // without a name or first-run values of its own it sells the kit's.
+        var kit = KitGunCatalog.Get(n);
+        var trimmed = gun.Name is null ? kit.Name : gun.Name.Trim();
         if (string.IsNullOrEmpty(trimmed) || trimmed.Length > 40)
             return $"gun {n}: Name must be 1 to 40 characters";
         var label = $"gun {n} ({trimmed})";
@@ -145,14 +148,17 @@ public sealed class GunShopData
             return $"{label}: Price must be a whole number from 0 to {MaxPrice}";
         if (gun.Upgrade is not { } u)
             return $"{label}: Upgrade is missing";
+        var magazine = u.CurrentMagzineSize ?? kit.Magazine;
+        var damage = u.DamageValue ?? MathF.Floor(kit.Damage);
+        var range = u.RangeValue ?? MathF.Floor(kit.Range);
         var problem =
-            Amount(u.CurrentMagzineSize, nameof(u.CurrentMagzineSize), 1f)
+            Amount(magazine, nameof(u.CurrentMagzineSize), 1f)
             ?? Amount(u.MagzineIncreaseFactor, nameof(u.MagzineIncreaseFactor), 1f)
             ?? Price(u.InitialMagzinePrice, nameof(u.InitialMagzinePrice))
-            ?? Amount(u.DamageValue, nameof(u.DamageValue), 1f)
+            ?? Amount(damage, nameof(u.DamageValue), 1f)
             ?? Amount(u.DamageIncreasefactor, nameof(u.DamageIncreasefactor), 1f)
             ?? Price(u.InitialDamagePrice, nameof(u.InitialDamagePrice))
-            ?? Amount(u.RangeValue, nameof(u.RangeValue), 1f)
+            ?? Amount(range, nameof(u.RangeValue), 1f)
             ?? Amount(u.RangeIncreasefactor, nameof(u.RangeIncreasefactor), 1f)
             ?? Price(u.InitialRangePrice, nameof(u.InitialRangePrice));
         if (problem is not null)
@@ -161,13 +167,13 @@ public sealed class GunShopData
         price = p;
         upgrade = new MainMenuManager.UpgradeWeapon
         {
-            CurrentMagzineSize = u.CurrentMagzineSize!.Value,
+            CurrentMagzineSize = magazine,
             MagzineIncreaseFactor = u.MagzineIncreaseFactor!.Value,
             InitialMagzinePrice = u.InitialMagzinePrice!.Value,
-            DamageValue = u.DamageValue!.Value,
+            DamageValue = damage,
             DamageIncreasefactor = u.DamageIncreasefactor!.Value,
             InitialDamagePrice = u.InitialDamagePrice!.Value,
-            RangeValue = u.RangeValue!.Value,
+            RangeValue = range,
             RangeIncreasefactor = u.RangeIncreasefactor!.Value,
             InitialRangePrice = u.InitialRangePrice!.Value,
         };

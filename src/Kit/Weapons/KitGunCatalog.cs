@@ -9,19 +9,81 @@ public static class KitGunCatalog
     public const int Count = 10;
 
     // Handling is tuned against a 100 hit-point soldier: a rifle kills in 4 to 5 body shots,
-    // a bolt rifle in one to the head, a shotgun up close in one blast.
+    // a bolt rifle in one to the head, a shotgun up close in one blast. This is the one list of the
+    // guns' names and handling; the gun shop (Data/guns.json) adds only prices and upgrades.
     private static readonly KitGunStats[] Guns =
     [
-        new(0, "P9 Sidearm", KitGunClass.Pistol, 12, 60, 18f, 60f, 400f, false, 1, 1.4f, KitSounds.ShotPistol, 1.2f, 0.9f, 4f, 1.3f, 55f, false),
-        new(1, "Wasp SMG", KitGunClass.Smg, 30, 150, 12f, 70f, 900f, true, 1, 1.8f, KitSounds.ShotSmg, 1.8f, 0.35f, 5f, 1.0f, 55f, false),
-        new(2, "AR-7 Assault Rifle", KitGunClass.AssaultRifle, 30, 150, 22f, 150f, 650f, true, 1, 2.2f, KitSounds.ShotRifle, 1.3f, 0.3f, 4.5f, 1.5f, 50f, false),
-        new(3, "Breacher 12 Shotgun", KitGunClass.Shotgun, 8, 40, 14f, 40f, 70f, false, 8, 0.55f, KitSounds.ShotShotgun, 1.5f, 0.5f, 4f, 5.5f, 60f, false, RoundsPerReload: 1, PelletSpread: 4f),
-        new(4, "Kestrel Bolt Rifle", KitGunClass.SniperRifle, 5, 30, 90f, 400f, 45f, false, 1, 3.0f, KitSounds.ShotSniper, 3.5f, 1.5f, 6f, 6.5f, 18f, true),
-        new(5, "K4 Carbine", KitGunClass.Carbine, 30, 150, 20f, 120f, 750f, true, 1, 2.0f, KitSounds.ShotRifle, 1.4f, 0.28f, 4.5f, 1.3f, 50f, false),
-        new(6, "Anvil LMG", KitGunClass.MachineGun, 100, 300, 20f, 150f, 700f, true, 1, 4.5f, KitSounds.ShotRifle, 2.2f, 0.2f, 5.5f, 1.2f, 50f, false),
-        new(7, "Longbow .50 Heavy Sniper", KitGunClass.SniperRifle, 5, 20, 150f, 600f, 40f, false, 1, 3.8f, KitSounds.ShotSniper, 4f, 2f, 7f, 9f, 12f, true),
-        new(8, "Ranger Marksman Rifle", KitGunClass.SniperRifle, 10, 50, 60f, 350f, 200f, false, 1, 2.6f, KitSounds.ShotSniper, 2.5f, 0.8f, 5f, 3.5f, 26f, true),
-        new(9, "Bulldog Revolver", KitGunClass.Revolver, 6, 36, 40f, 60f, 150f, false, 1, 2.8f, KitSounds.ShotPistol, 1.5f, 1.4f, 5f, 4.5f, 55f, false),
+        new(
+            Index: 0, Name: "P9 Sidearm", Class: KitGunClass.Pistol,
+            Magazine: 12, Reserve: 60, Damage: 18f, Range: 60f,
+            RoundsPerMinute: 400f, Automatic: false, Pellets: 1, ReloadTime: 1.4f,
+            ShotSound: KitSounds.ShotPistol,
+            HipSpread: 1.2f, SpreadPerShot: 0.9f, MaxSpread: 4f, Recoil: 1.3f,
+            ZoomFieldOfView: 55f, HasScope: false),
+        new(
+            Index: 1, Name: "Wasp SMG", Class: KitGunClass.Smg,
+            Magazine: 30, Reserve: 150, Damage: 12f, Range: 70f,
+            RoundsPerMinute: 900f, Automatic: true, Pellets: 1, ReloadTime: 1.8f,
+            ShotSound: KitSounds.ShotSmg,
+            HipSpread: 1.8f, SpreadPerShot: 0.35f, MaxSpread: 5f, Recoil: 1.0f,
+            ZoomFieldOfView: 55f, HasScope: false),
+        new(
+            Index: 2, Name: "AR-7 Assault Rifle", Class: KitGunClass.AssaultRifle,
+            Magazine: 30, Reserve: 150, Damage: 22f, Range: 150f,
+            RoundsPerMinute: 650f, Automatic: true, Pellets: 1, ReloadTime: 2.2f,
+            ShotSound: KitSounds.ShotRifle,
+            HipSpread: 1.3f, SpreadPerShot: 0.3f, MaxSpread: 4.5f, Recoil: 1.5f,
+            ZoomFieldOfView: 50f, HasScope: false),
+        new(
+            Index: 3, Name: "Breacher 12 Shotgun", Class: KitGunClass.Shotgun,
+            Magazine: 8, Reserve: 40, Damage: 14f, Range: 40f,
+            RoundsPerMinute: 70f, Automatic: false, Pellets: 8, ReloadTime: 0.55f,
+            ShotSound: KitSounds.ShotShotgun,
+            HipSpread: 1.5f, SpreadPerShot: 0.5f, MaxSpread: 4f, Recoil: 5.5f,
+            ZoomFieldOfView: 60f, HasScope: false,
+            RoundsPerReload: 1, PelletSpread: 4f),
+        new(
+            Index: 4, Name: "Kestrel Bolt Rifle", Class: KitGunClass.SniperRifle,
+            Magazine: 5, Reserve: 30, Damage: 90f, Range: 400f,
+            RoundsPerMinute: 45f, Automatic: false, Pellets: 1, ReloadTime: 3.0f,
+            ShotSound: KitSounds.ShotSniper,
+            HipSpread: 3.5f, SpreadPerShot: 1.5f, MaxSpread: 6f, Recoil: 6.5f,
+            ZoomFieldOfView: 18f, HasScope: true),
+        new(
+            Index: 5, Name: "K4 Carbine", Class: KitGunClass.Carbine,
+            Magazine: 30, Reserve: 150, Damage: 20f, Range: 120f,
+            RoundsPerMinute: 750f, Automatic: true, Pellets: 1, ReloadTime: 2.0f,
+            ShotSound: KitSounds.ShotRifle,
+            HipSpread: 1.4f, SpreadPerShot: 0.28f, MaxSpread: 4.5f, Recoil: 1.3f,
+            ZoomFieldOfView: 50f, HasScope: false),
+        new(
+            Index: 6, Name: "Anvil LMG", Class: KitGunClass.MachineGun,
+            Magazine: 100, Reserve: 300, Damage: 20f, Range: 150f,
+            RoundsPerMinute: 700f, Automatic: true, Pellets: 1, ReloadTime: 4.5f,
+            ShotSound: KitSounds.ShotRifle,
+            HipSpread: 2.2f, SpreadPerShot: 0.2f, MaxSpread: 5.5f, Recoil: 1.2f,
+            ZoomFieldOfView: 50f, HasScope: false),
+        new(
+            Index: 7, Name: "Longbow .50 Heavy Sniper", Class: KitGunClass.SniperRifle,
+            Magazine: 5, Reserve: 20, Damage: 150f, Range: 600f,
+            RoundsPerMinute: 40f, Automatic: false, Pellets: 1, ReloadTime: 3.8f,
+            ShotSound: KitSounds.ShotSniper,
+            HipSpread: 4f, SpreadPerShot: 2f, MaxSpread: 7f, Recoil: 9f,
+            ZoomFieldOfView: 12f, HasScope: true),
+        new(
+            Index: 8, Name: "Ranger Marksman Rifle", Class: KitGunClass.SniperRifle,
+            Magazine: 10, Reserve: 50, Damage: 60f, Range: 350f,
+            RoundsPerMinute: 200f, Automatic: false, Pellets: 1, ReloadTime: 2.6f,
+            ShotSound: KitSounds.ShotSniper,
+            HipSpread: 2.5f, SpreadPerShot: 0.8f, MaxSpread: 5f, Recoil: 3.5f,
+            ZoomFieldOfView: 26f, HasScope: true),
+        new(
+            Index: 9, Name: "Bulldog Revolver", Class: KitGunClass.Revolver,
+            Magazine: 6, Reserve: 36, Damage: 40f, Range: 60f,
+            RoundsPerMinute: 150f, Automatic: false, Pellets: 1, ReloadTime: 2.8f,
+            ShotSound: KitSounds.ShotPistol,
+            HipSpread: 1.5f, SpreadPerShot: 1.4f, MaxSpread: 5f, Recoil: 4.5f,
+            ZoomFieldOfView: 55f, HasScope: false),
     ];
 
     /// <summary>The stats of a gun number; a number outside 0 to 9 falls back to the pistol.</summary>

@@ -38,6 +38,25 @@ public sealed class GunShopDataTests
     }
 
     [Fact]
+    public void The_shipped_shop_sells_the_kits_guns_by_the_kits_names_and_handling()
+    {
+        var shop = GunShopData.LoadDefault(new MemoryLog());
+        for (var n = 0; n < 10; n++)
+        {
+            var kit = Ironyard.Kit.Weapons.KitGunCatalog.Get(n);
+            var u = shop.Upgrades[n];
+            Assert.Equal((kit.Name, (float)kit.Magazine, MathF.Floor(kit.Damage), MathF.Floor(kit.Range)),
+                (shop.GunNames[n], u.CurrentMagzineSize, u.DamageValue, u.RangeValue));
+        }
+        // A record without them sells the kit's; one with them sells its own.
+        var bare = GunShopData.Parse(Shop(Ten("{ \"Price\": 7, \"Upgrade\": { \"MagzineIncreaseFactor\": 2, \"InitialMagzinePrice\": 1, " +
+            "\"DamageIncreasefactor\": 3, \"InitialDamagePrice\": 1, \"RangeIncreasefactor\": 8, \"InitialRangePrice\": 1 } }")), out var error);
+        Assert.Null(error);
+        var rifle = Ironyard.Kit.Weapons.KitGunCatalog.Get(2);
+        Assert.Equal((rifle.Name, (float)rifle.Magazine, "Gun 3"), (bare!.GunNames[2], bare.Upgrades[2].CurrentMagzineSize, bare.GunNames[3]));
+    }
+
+    [Fact]
     public void A_good_table_reads_field_for_field()
     {
         var shop = GunShopData.Parse(Shop(Ten(Gun("AR", "6000", Upgrade(mag: "30.5", magUp: "4.5")))), out var error);
