@@ -22,12 +22,6 @@ public sealed class SettingsInPlay : Behaviour
     public GameManager? gameManager;
     public KitPlayer? player;
 
-    // The mission's buttons by the names its handler knows them by.
-    private const string PrimaryGunButton = "17";
-    private const string SniperGunButton = "18";
-    private const string OpenCrateButton = "12";
-    private const string PauseButton = "6";
-
     private readonly List<UIButton> _buttons = new();
     // The buttons used during play with keys of their own (sound, auto fire, the crate's choices) and those keys;
     // the panels shown between fights (restart, next level) may share keys with actions.
@@ -47,15 +41,19 @@ public sealed class SettingsInPlay : Behaviour
     protected override void OnStart()
     {
         Runtime.FindAll(_buttons, includeInactive: true);
+        // The mission's buttons by the operations they stand for.
         foreach (var b in _buttons)
         {
-            switch (b.Name)
+            if (!MissionButtons.TryGet(b.Name, out var operation))
+                continue;
+            switch (operation)
             {
-                case PrimaryGunButton: _primary ??= b; break;
-                case SniperGunButton: _sniper ??= b; break;
-                case OpenCrateButton: _openCrate ??= b; break;
-                case PauseButton: _pause ??= b; break;
-                case "7" or "8" or "9" or "10" or "11" or "13":
+                case MissionOperation.SwitchToPrimaryGun: _primary ??= b; break;
+                case MissionOperation.SwitchToSniperGun: _sniper ??= b; break;
+                case MissionOperation.OpenCrate: _openCrate ??= b; break;
+                case MissionOperation.Pause: _pause ??= b; break;
+                case MissionOperation.SoundOff or MissionOperation.SoundOn or MissionOperation.ToggleAutoFire
+                    or MissionOperation.TakeCrateHealth or MissionOperation.TakeCrateBullets or MissionOperation.CloseCrate:
                     if (b.Hotkey != KeyCode.None)
                         _ownKeys.Add((b, b.Hotkey));
                     break;
