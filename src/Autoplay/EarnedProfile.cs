@@ -13,10 +13,6 @@ namespace Ironyard.Autoplay;
 /// </summary>
 public static class EarnedProfile
 {
-    // The kill totals of the hand-built Industrial levels 1 to 5, as the mission sets them up
-    // (the earned-profile tests check these against the missions themselves).
-    private static readonly int[] HandBuiltKills = [2, 4, 5, 3, 6];
-
     /// <summary>What winning levels 1 to <paramref name="level"/> − 1 of an environment pays.</summary>
     public static Earnings Before(int environment, int level, NumberOfLevels[] table)
     {
@@ -41,9 +37,10 @@ public static class EarnedProfile
     /// </summary>
     public static int KillsPaid(int environment, int m, NumberOfLevels[] table)
     {
+        // The mission's own level rules: the hand-built rows, the table's waves, the generated totals.
         var industrial = environment == LevelLookup.Industrial;
-        if (industrial && m >= 1 && m <= HandBuiltKills.Length)
-            return HandBuiltKills[m - 1];
+        if (industrial && LevelObjectives.TryHandBuilt(m, out var row))
+            return row.Enemies;
         var record = LevelLookup.Record(table, environment, m, LevelLookup.HandBuiltLevels);
         int total;
         if (record is not null && record.TotalWaves.Length > 0)
@@ -52,10 +49,9 @@ public static class EarnedProfile
         }
         else
         {
-            var k = (m + 1) % 4;
-            total = k + (m + 20) / 8;
+            total = LevelObjectives.GeneratedKillTotal(m);
         }
-        return total % (industrial ? 7 : 6) == 0 ? 0 : total;
+        return LevelObjectives.KillTotalWaived(industrial, total) ? 0 : total;
     }
 
     /// <summary>

@@ -9,16 +9,6 @@ public partial class GameManager
     public const float GeneratedMinDistance = 10f;
     public const float GeneratedMaxDistance = 300f;
 
-    // Industrial levels 1 to 5: kill total, whether a capture and whether a bomb is required.
-    private static readonly (int Enemies, bool Capture, bool Bomb)[] HandBuiltTable =
-    [
-        (2, false, false),
-        (4, false, false),
-        (5, true, false),
-        (3, false, true),
-        (6, true, true),
-    ];
-
     /// <summary>
     /// Configures the level at start-up from the hand-over level and environment: the hand-built
     /// Industrial levels 1 to 5, a record of the level table with its waves, or a level generated
@@ -79,7 +69,7 @@ public partial class GameManager
         foreach (var wave in record.TotalWaves)
             TotalEnemies += wave.NumberOfEnemies;
         var w = LevelLookup.Wave(record, currentWave) ?? record.TotalWaves[0];
-        NumberOfEnemiesToHuntPlayer = w.NumberOfEnemies / 3 + m % 3;
+        NumberOfEnemiesToHuntPlayer = LevelObjectives.HuntersAtStart(w.NumberOfEnemies, m);
         CountEnemiesForNextWave = w.NumberOfEnemies;
         SpawnBatch(w.NumberOfEnemies, w.MinDistanceFromPlayer, w.MaxDistanceFromPlayer);
         NextWaveTxtObj?.SetActive(record.TotalWaves.Length >= 2);
@@ -88,9 +78,9 @@ public partial class GameManager
     // G: past the table the level is worked out from its number and comes in one batch. Returns k.
     private int GeneratedSetUp(int m)
     {
-        var k = (m + 1) % 4;
-        TotalEnemies = k + (m + 20) / 8;
-        NumberOfEnemiesToHuntPlayer = TotalEnemies / 3 + m % 3;
+        var k = LevelObjectives.GeneratedVariation(m);
+        TotalEnemies = LevelObjectives.GeneratedKillTotal(m);
+        NumberOfEnemiesToHuntPlayer = LevelObjectives.HuntersAtStart(TotalEnemies, m);
         SpawnBatch(TotalEnemies, GeneratedMinDistance, GeneratedMaxDistance);
         return k;
     }
@@ -107,12 +97,12 @@ public partial class GameManager
 
     private void ApplyHandBuiltTable(int m)
     {
-        if (m < 1 || m > HandBuiltTable.Length)
+        if (!LevelObjectives.TryHandBuilt(m, out var row))
         {
             Services.Log.Warn($"GameManager: level {m} is hand-built but has no row in the hand-built table; keeping the kill objective only");
             return;
         }
-        var (enemies, capture, bomb) = HandBuiltTable[m - 1];
+        var (enemies, capture, bomb) = row;
         TotalEnemies = enemies;
         if (capture)
             IsAreasCapturedDone = false;
