@@ -38,7 +38,7 @@ public static partial class MenuScene
         Button(scene, col, "27", "SHARE", UIAnchor.TopLeft, new Vector2(205f, y), new Vector2(155f, 44f), icon: "plus", fontSize: 20f);
         y += 58f;
         Button(scene, col, "6", "QUIT", UIAnchor.TopLeft, new Vector2(40f, y), new Vector2(320f, 48f), icon: "close");
-        Label(scene, col, "Hint", "Mouse, keys or gamepad  ·  Esc goes back", 15f, UIAnchor.BottomLeft, new Vector2(42f, -20f), new Vector2(340f, 22f), color: Ui.Muted);
+        Label(scene, col, "Hint", "Mouse, keys or gamepad  ·  Esc goes back", 15f, UIAnchor.BottomLeft, new Vector2(42f, -BannerClearance - 8f), new Vector2(340f, 22f), color: Ui.Muted);
 
         // The profile card, top right; pressing it opens the form.
         var card = Button(scene, panel, "31", "", UIAnchor.TopRight, new Vector2(-24f, 84f), new Vector2(380f, 112f), face: Ui.Card);

@@ -71,6 +71,9 @@ public static partial class MenuScene
         next.Clicked += _ => menu.TurnPage(+1);
         BackButton(scene, screen);
 
+        var locked = Label(scene, screen, "LockedNotice", "", 22f, UIAnchor.Center, new Vector2(0f, 196f), new Vector2(700f, 30f), HorizontalAlignment.Center, bold: true, color: Ui.Amber);
+        screen.AddComponent(new LockedLevelNotice { Levels = grid, Notice = locked });
+
         Focus(screen, levelButtons);
         menu.LevelsPanel = screen;
         menu.LevelsBtnParent = grid;

@@ -75,7 +75,9 @@ public static partial class MenuScene
         options.BindingNotice = Label(scene, card, "BindingNotice", "", 15f, UIAnchor.TopLeft, new Vector2(x, 144f + count * 25f), new Vector2(ColumnWidth, 24f), color: Ui.Amber);
         options.BindingNotice.RichText = false;
 
-        BackButton(scene, card);
+        // Top left of the card: its bottom corner is where the banner goes.
+        var back = BackButton(scene, card);
+        back.Rect.Anchor(UIAnchor.TopLeft, new Vector2(24f, 18f), new Vector2(150f, 40f));
 
         // "Press a key" covers the whole window, so the click that binds a mouse button lands nowhere.
         var prompt = Ui.Screen(scene, screen, "ListeningPrompt", new Color(0f, 0f, 0f, 0.7f));

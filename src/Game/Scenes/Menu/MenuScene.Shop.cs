@@ -60,7 +60,8 @@ public static partial class MenuScene
 
     private static void BuildUpgrades(Scene scene, SceneObject canvas, MainMenuManager menu)
     {
-        var card = Ui.Panel(scene, canvas, "WeaponUpgradePanel", Ui.Card);
+        // Opaque: the gun turning behind it must not show through the numbers.
+        var card = Ui.Panel(scene, canvas, "WeaponUpgradePanel", Ui.Card with { A = 1f });
         card.Rect.Anchor(UIAnchor.Right, new Vector2(-130f, 30f), new Vector2(560f, 436f));
         card.OutlineWidth = 1.5f;
         card.OutlineColor = new Color(1f, 0.68f, 0.2f, 0.45f);

@@ -99,8 +99,9 @@ public static partial class MenuScene
 
         var camera = scene.CreateObject("ShowroomCamera", stage);
         camera.LocalPosition = new Vector3(0f, 0.72f, 3.1f);
-        camera.LookAt(origin + new Vector3(0f, 0.36f, 0f));
-        camera.AddComponent(new Camera { Depth = 10, FieldOfView = 32f, NearClip = 0.05f, FarClip = 50f, ClearToSky = false, ClearColor = new Color(0.05f, 0.055f, 0.07f) });
+        // Framed so the tallest gun stays clear of the shop's name band above and price band below.
+        camera.LookAt(origin + new Vector3(0f, 0.46f, 0f));
+        camera.AddComponent(new Camera { Depth = 10, FieldOfView = 38f, NearClip = 0.05f, FarClip = 50f, ClearToSky = false, ClearColor = new Color(0.05f, 0.055f, 0.07f) });
 
         var floor = new MeshBuilder().AddCylinder(Vector3.Zero, 0.9f, 0.06f, 48, Quaternion.Identity, new Color(0.13f, 0.14f, 0.16f))
             .AddCylinder(new Vector3(0f, -0.02f, 0f), 1.0f, 0.04f, 48, Quaternion.Identity, new Color(0.24f, 0.15f, 0.06f))
@@ -194,8 +195,14 @@ public static partial class MenuScene
         return (screen, card);
     }
 
+    /// <summary>
+    /// Design units kept free along the bottom left for the banner ad (50 pixels high, so about 67
+    /// units in a 960x540 window): nothing the player has to reach sits there.
+    /// </summary>
+    public const float BannerClearance = 76f;
+
     private static UIButton BackButton(Scene scene, SceneObject parent, string label = "BACK") =>
-        Button(scene, parent, "6", label, UIAnchor.BottomLeft, new Vector2(24f, -22f), new Vector2(170f, 48f), icon: "back");
+        Button(scene, parent, "6", label, UIAnchor.BottomLeft, new Vector2(24f, -BannerClearance - 8f), new Vector2(170f, 48f), icon: "back");
 
     /// <summary>Where the keyboard and gamepad selection lands when the panel opens.</summary>
     private static void Focus(SceneObject panel, params UISelectable?[] candidates) =>
