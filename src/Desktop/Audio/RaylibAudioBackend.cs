@@ -1,5 +1,6 @@
 using Ironyard.Engine.Audio;
 using Ironyard.Engine.Services;
+using Ironyard.Desktop.Platform;
 using Raylib_cs;
 
 namespace Ironyard.Desktop.Audio;
@@ -32,16 +33,27 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         _log = log;
         _loader = loader;
-        Raylib.InitAudioDevice();
-        IsReady = Raylib.IsAudioDeviceReady();
+        // The sound system's own complaints (dozens of ALSA lines without a sound card) go into one line here.
+        string said;
+        using (var capture = StandardErrorCapture.Start())
+        {
+            Raylib.InitAudioDevice();
+            IsReady = Raylib.IsAudioDeviceReady();
+            said = capture.Stop();
+        }
+        var lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (IsReady)
         {
             Raylib.SetAudioStreamBufferSizeDefault(StreamChunkFrames);
             _log.Info("audio: sound card ready");
+            foreach (var line in lines)
+                _log.Info("audio: " + line);
         }
         else
         {
-            _log.Warn("audio: no sound card could be opened; the game runs silently");
+            _log.Warn(lines.Length == 0
+                ? "audio: no sound card could be opened; the game runs silently"
+                : $"audio: no sound card could be opened ({lines.Length} lines from the sound system, the last: {lines[^1]}); the game runs silently");
         }
     }
 

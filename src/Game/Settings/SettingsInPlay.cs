@@ -184,16 +184,14 @@ public sealed class SettingsInPlay : Behaviour
         return line.ToString();
     }
 
-    /// <summary>The hint strip at the bottom of the mission for these bindings.</summary>
+    /// <summary>The hint strip at the bottom of the mission for these bindings (aim and fire are on the briefing).</summary>
     public static string StripLine(KeyBindings b) =>
         Keys(b, BindingAction.MoveForward, BindingAction.MoveLeft, BindingAction.MoveBack, BindingAction.MoveRight) + " move  ·  "
         + KeyName(b, BindingAction.Run) + " run  ·  "
         + KeyName(b, BindingAction.Jump) + " jump  ·  "
         + KeyName(b, BindingAction.Crouch) + " crouch  ·  "
         + KeyName(b, BindingAction.Reload) + " reload  ·  "
-        + KeyName(b, BindingAction.NextWeapon) + "/" + KeyName(b, BindingAction.PreviousWeapon) + " switch gun  ·  "
-        + KeyName(b, BindingAction.Aim) + " aim  ·  "
-        + KeyName(b, BindingAction.Fire) + " fire";
+        + KeyName(b, BindingAction.NextWeapon) + "/" + KeyName(b, BindingAction.PreviousWeapon) + " switch gun";
 
     // "WASD" while all four are single letters, otherwise the four names with slashes.
     private static string Keys(KeyBindings b, params BindingAction[] actions)

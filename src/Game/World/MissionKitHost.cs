@@ -65,7 +65,7 @@ public sealed class MissionKitHost : Behaviour, IKitHost
 
     /// <summary>The health label's text: the whole hit points, then the level, each with its word.</summary>
     public string HealthText(int shownHealth) =>
-        "HEALTH " + Math.Max(shownHealth, 0).ToString(CultureInfo.InvariantCulture) + "  ·  LEVEL " + _shownLevel.ToString(CultureInfo.InvariantCulture);
+        "HP " + Math.Max(shownHealth, 0).ToString(CultureInfo.InvariantCulture) + "  ·  LEVEL " + _shownLevel.ToString(CultureInfo.InvariantCulture);
 
     // ---- enemies -----------------------------------------------------------------------------------
 

@@ -84,6 +84,10 @@ public sealed class KitHud : Behaviour
         var ammo = scene.CreateObject("Ammo", root);
         ammo.AddComponent<UIRect>().Anchor(UIAnchor.BottomRight, new Vector2(-24f, -24f), new Vector2(300f, 90f));
         hud.ammoGroup = ammo;
+        // A dark plate under the numbers: white text alone vanishes against bright sand and sky.
+        var plate = Image(scene, ammo, "Plate", new Color(0.02f, 0.025f, 0.035f, 0.62f));
+        plate.Rect.Stretch(-8f, -4f, -8f, -4f);
+        plate.Rounded = true;
         hud.ammoText = Text(scene, ammo, "Bullets", 44f, HorizontalAlignment.Right);
         hud.ammoText.Rect.Anchor(UIAnchor.BottomRight, new Vector2(-110f, 0f), new Vector2(150f, 56f));
         var slash = Text(scene, ammo, "Slash", 30f, HorizontalAlignment.Center);

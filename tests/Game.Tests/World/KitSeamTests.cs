@@ -166,8 +166,8 @@ public sealed class KitSeamTests
     }
 
     [Theory]
-    [InlineData(73.6f, "HEALTH 74  ·  LEVEL 4")]
-    [InlineData(-12f, "HEALTH 0  ·  LEVEL 4")]
+    [InlineData(73.6f, "HP 74  ·  LEVEL 4")]
+    [InlineData(-12f, "HP 0  ·  LEVEL 4")]
     public void The_health_label_shows_the_whole_hit_points_and_the_level(float hitPoints, string text)
     {
         UIText? label = null;

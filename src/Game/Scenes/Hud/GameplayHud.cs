@@ -451,11 +451,12 @@ internal static class GameplayHud
     {
         var canvas = Ui.Canvas(scene, "NavigationCanvasPanel", NavigationOrder);
         // Between the health label on the left and the gun cards on the right.
-        var strip = Ui.Panel(scene, canvas, "Keys", new Color(0f, 0f, 0f, 0.35f));
+        // Dark enough to read over Dust's bright sand as well as Industrial's concrete.
+        var strip = Ui.Panel(scene, canvas, "Keys", new Color(0.02f, 0.025f, 0.035f, 0.72f));
         strip.Rect.Anchor(UIAnchor.Bottom, new Vector2(-40f, -8f), new Vector2(590f, 28f));
         var text = Ui.Text(scene, strip.SceneObject, "Text",
             "WASD move  ·  Shift run  ·  Space jump  ·  C crouch  ·  R reload  ·  RMB aim  ·  LMB fire", 14f,
-            HorizontalAlignment.Center, color: Ui.Muted);
+            HorizontalAlignment.Center, color: new Color(0.86f, 0.88f, 0.9f));
         text.Rect.Stretch();
         return canvas;
     }

@@ -171,6 +171,10 @@ public sealed class RadarHud : Behaviour
 
         var readout = scene.CreateObject("Distance", root);
         readout.AddComponent<UIRect>().Anchor(UIAnchor.Top, new Vector2(0f, Size + 4f), new Vector2(Size, 28f));
+        // A plate under the read-out, for bright sand and sky.
+        var plate = Image(scene, readout, "Plate", new Color(0.02f, 0.025f, 0.035f, 0.62f));
+        plate.Rect.Anchor(UIAnchor.Center, new Vector2(0f, 0f), new Vector2(128f, 30f));
+        plate.Rounded = true;
         var icon = Image(scene, readout, "Icon", BombColor);
         icon.IconName = "bomb";
         icon.Rect.Anchor(UIAnchor.Left, new Vector2(Size * 0.5f - 58f, 0f), new Vector2(24f));
