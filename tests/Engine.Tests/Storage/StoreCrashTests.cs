@@ -10,6 +10,7 @@ namespace Ironyard.Engine.Tests.Storage;
 /// <summary>
 /// Kills a process that saves the store in a loop, at random moments, again and again, and checks after every
 /// kill that the store still loads and holds at least the last save the process reported as completed.
+/// IRONYARD_STORE_KILLS=N kills it N times, however long that takes.
 /// </summary>
 public sealed class StoreCrashTests
 {
@@ -33,9 +34,10 @@ public sealed class StoreCrashTests
         var recoveries = 0;
         var clock = Stopwatch.StartNew();
 
+        var asked = int.TryParse(Environment.GetEnvironmentVariable("IRONYARD_STORE_KILLS"), out var kills) && kills > 0 ? kills : 0;
         var round = 0;
         // A slow machine gets fewer rounds rather than a test that runs for minutes.
-        for (; round < Rounds && (round < 10 || clock.Elapsed < TimeBudget); round++)
+        for (; asked > 0 ? round < asked : round < Rounds && (round < 10 || clock.Elapsed < TimeBudget); round++)
         {
             var delay = random.Next(0, MaxDelayMs + 1);
             var run = RunAndKill(child, dir.Path, delay);
