@@ -25,7 +25,4 @@ internal sealed class SettingsSnapshot
 
     /// <summary>Null when the file has the shape the store writes; else the first thing wrong with it.</summary>
     public string? Shape { get; }
-
-    /// <summary>True when the values loaded are exactly what the file says.</summary>
-    public bool Clean => Shape is null && SkippedKeys.Count == 0;
 }

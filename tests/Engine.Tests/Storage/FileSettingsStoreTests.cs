@@ -43,6 +43,33 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.DoesNotContain(_log.Lines, l => l.Contains("restored", StringComparison.Ordinal));
     }
 
+    /// <summary>The file a store loaded, as it was or moved into place from a .tmp, is the backup after the next save.</summary>
+    [Theory]
+    [InlineData(Main)]
+    [InlineData(Temp)]
+    public void TheFileLoadedBecomesTheBackupAtTheNextSave(string loadedFrom)
+    {
+        var saved = SavedFile(6, 2);
+        File.WriteAllBytes(_dir.File(loadedFrom), saved);
+        var store = Open();
+
+        store.SetInt("counter", 7);
+        store.Save();
+
+        Assert.Equal(saved, File.ReadAllBytes(_dir.File(Backup)));
+        Assert.Equal(7, Open().GetInt("counter"));
+    }
+
+    [Fact]
+    public void AFirstStartIsNoNews()
+    {
+        var store = Open();
+
+        Assert.Equal(0, store.NoticeSerial);
+        Assert.Contains("no saved settings in", Assert.Single(_log.Lines), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir.Path));
+    }
+
     [Fact]
     public void DeleteAllThenSaveReloadsEmpty()
     {
@@ -349,10 +376,11 @@ public sealed class FileSettingsStoreTests : IDisposable
 
         public static readonly Dictionary<string, RecoveryCase> All = new()
         {
-            ["bad JSON main, good backup"] = new(_ => "not json at all"u8.ToArray(), t => t.SavedFile(4, 1), null, 4, [Main], "restored 2 keys from settings.json.bak"),
+            ["bad JSON main, good backup"] = new(_ => "] not json at all"u8.ToArray(), t => t.SavedFile(4, 1), null, 4, [Main], "is not valid JSON (line 1, byte 1)"),
             ["truncated main, good backup"] = new(t => Half(t.SavedFile(9, 2)), t => t.SavedFile(8, 1), null, 8, [Main], "is not valid JSON"),
             ["empty main, good backup"] = new(_ => [], t => t.SavedFile(2, 1), null, 2, [Main], "settings.json is empty"),
             ["main from a newer format, good backup"] = new(_ => """{"version":2,"ints":{"counter":99}}"""u8.ToArray(), t => t.SavedFile(5, 1), null, 5, [Main], "newer format (version 2)"),
+            ["main from an older format, good backup"] = new(_ => """{"version":0,"ints":{"counter":99},"strings":{}}"""u8.ToArray(), t => t.SavedFile(5, 1), null, 5, [Main], "unknown format version (0)"),
             ["main of the wrong shape, good backup"] = new(_ => """{"version":1,"ints":[1,2]}"""u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "\"ints\" section of the wrong shape"),
             ["main without a version, good backup"] = new(_ => """{"ints":{"counter":99}}"""u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "has no format version"),
             ["main is an array, good backup"] = new(_ => "[1,2,3]"u8.ToArray(), t => t.SavedFile(6, 1), null, 6, [Main], "does not hold a settings object"),

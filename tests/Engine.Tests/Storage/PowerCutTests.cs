@@ -57,6 +57,48 @@ public sealed class PowerCutTests
         Assert.True(states > disk.OperationCount * 2, $"only {states} disks were checked");
     }
 
+    /// <summary>
+    /// A profile the store has to repair — one that loads with a value left out and no backup, one of the wrong
+    /// shape beside a good backup — then two saves: wherever the power goes, the damaged file as it was is on disk.
+    /// </summary>
+    [Theory]
+    [InlineData("""{"version":1,"generation":3,"ints":{"totalcash":99999999999,"TotalKills":12},"strings":{}}""", false)]
+    [InlineData("""{"version":1,"generation":3,"imts":{"totalcash":3380},"strings":{"username":"Rook"}}""", true)]
+    public void ADamagedProfileIsKeptThroughAPowerCutDuringItsRepair(string damaged, bool withBackup)
+    {
+        var original = System.Text.Encoding.UTF8.GetBytes(damaged);
+        var disk = new SimulatedDisk(Profile);
+        using (var main = disk.Create(Profile + "/settings.json"))
+        {
+            main.Write(original);
+            main.Flush();
+        }
+        if (withBackup)
+        {
+            using var backup = disk.Create(Profile + "/settings.json.bak");
+            backup.Write("""{"version":1,"generation":2,"ints":{"totalcash":3000},"strings":{"username":"Rook"}}"""u8);
+            backup.Flush();
+        }
+        disk.FlushDirectory(Profile);
+        var start = disk.OperationCount;
+        var store = new FileSettingsStore(Profile, new MemoryLog(), disk);
+        store.SetInt("TotalKills", 13);
+        store.Save();
+        store.SetInt("TotalKills", 14);
+        store.Save();
+
+        var states = 0;
+        for (var point = start; point <= disk.OperationCount; point++)
+        {
+            foreach (var state in disk.CrashStates(point))
+            {
+                states++;
+                Assert.True(state.Files.Values.Any(f => f.AsSpan().SequenceEqual(original)), $"cut after operation {point}: the damaged file is gone; disk {Describe(state)}");
+            }
+        }
+        Assert.True(states > disk.OperationCount - start);
+    }
+
     private static string? Check(SimulatedDisk state, List<Dictionary<string, object>> saves, int lastCompleted)
     {
         var before = Describe(state);

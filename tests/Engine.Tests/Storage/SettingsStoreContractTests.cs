@@ -71,6 +71,39 @@ public sealed class SettingsStoreContractTests : IDisposable
         Assert.Equal(2, store.SaveCount);
     }
 
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void NullKeysAndTextsAreRefused(string kind)
+    {
+        var store = Create(kind);
+
+        Assert.Throws<ArgumentNullException>(() => store.GetInt(null!));
+        Assert.Throws<ArgumentNullException>(() => store.GetString(null!));
+        Assert.Throws<ArgumentNullException>(() => store.HasKey(null!));
+        Assert.Throws<ArgumentNullException>(() => store.SetInt(null!, 1));
+        Assert.Throws<ArgumentNullException>(() => store.SetString(null!, "x"));
+        Assert.Throws<ArgumentNullException>(() => store.SetString("k", null!));
+        Assert.Empty(store.Keys);
+    }
+
+    [Fact]
+    public void AFileStoreNeedsADirectoryALogAndFiles()
+    {
+        Assert.Throws<ArgumentNullException>(() => new FileSettingsStore(null!, new MemoryLog()));
+        Assert.Throws<ArgumentNullException>(() => new FileSettingsStore(_dir.Path, null!));
+        Assert.Throws<ArgumentNullException>(() => new FileSettingsStore(_dir.Path, new MemoryLog(), null!));
+    }
+
+    [Fact]
+    public void AMemoryStoreSaysWhetherAWriteIsUnsaved()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("k", 1);
+        Assert.True(store.HasUnsavedChanges);
+        store.Save();
+        Assert.False(store.HasUnsavedChanges);
+    }
+
     private ISettingsStore Create(string kind) => kind switch
     {
         "memory" => new MemorySettingsStore(),

@@ -115,6 +115,8 @@ public sealed class StoreNoticeTests
         store.Save();
 
         Assert.Equal("Rook", store.GetString("username"));
+        Assert.Contains(_log.Lines, l => l.Contains("has an unknown section \"imts\" (kept as settings.json.corrupt-", StringComparison.Ordinal)
+            && l.EndsWith("went on with the 1 keys settings.json still holds.", StringComparison.Ordinal));
         Assert.StartsWith("Your saved progress could not be read. The game goes on with what could still be read.", store.Notice, StringComparison.Ordinal);
         var aside = Assert.Single(disk.Files, f => f.Key.StartsWith(Main + ".corrupt-", StringComparison.Ordinal));
         Assert.Equal(original, aside.Value);
