@@ -17,9 +17,25 @@ internal static class GameRunner
     /// <summary>The mission's start button is pressed on this frame (it is the briefing before).</summary>
     public const int StartFrame = 30;
 
-    public readonly record struct Mission(int Environment, int Level, int MeasuredFrames, int Seed, bool Autoplay, int? MaxFps, int Width, int Height);
+    /// <summary>The autopilot reads the briefing for a moment before it starts: play is counted from this frame on.</summary>
+    public const int AutoplayStartFrame = 60;
 
-    public readonly record struct Report(double P50, double P95, double P99, double Worst, double Mean, double MeanDraws, int MaxDraws, int Measured, double CpuMsPerFrame);
+    /// <summary>Frames of play counted as the start, when every shader should already be built.</summary>
+    public const int FirstPlayFrames = 600;
+
+    /// <summary>One run. <paramref name="Cores"/>: the game is held to the first N processors (taskset), null for all of them; <paramref name="SyncPhases"/>: the profile mode.</summary>
+    public readonly record struct Mission(int Environment, int Level, int MeasuredFrames, int Seed, bool Autoplay, int? MaxFps, int Width, int Height, int? Cores = null, bool SyncPhases = false);
+
+    /// <summary>A phase of the frame: wall clock, processor time of all threads and of the main one (ms per frame), bytes allocated per frame.</summary>
+    public readonly record struct Phase(string Name, double WallMs, double CpuMs, double MainThreadCpuMs, double Bytes);
+
+    /// <summary>
+    /// What a run measured. CpuMsPerFrame is the whole process's processor time over every frame, start-up
+    /// included; SteadyCpuMsPerFrame the phases' sum over the measured frames only. FirstPlayWorst is the
+    /// worst of the first <see cref="FirstPlayFrames"/> frames of play, RestWorst the worst after them.
+    /// </summary>
+    public readonly record struct Report(double P50, double P95, double P99, double Worst, double Mean, double MeanDraws, int MaxDraws, int Measured, double CpuMsPerFrame,
+        double SteadyCpuMsPerFrame = 0, double FirstPlayWorst = 0, double RestWorst = 0, double BytesPerFrame = double.NaN, Phase[]? Phases = null);
 
     /// <summary>The game binary: --game PATH, else the Release build in the repository this benchmark sits in.</summary>
     public static string? FindGame(string[] args)
@@ -46,7 +62,7 @@ internal static class GameRunner
         {
             var reportFile = Path.Combine(work.FullName, "frames.json");
             var frames = SkippedFrames + mission.MeasuredFrames;
-            var start = new ProcessStartInfo(game)
+            var start = new ProcessStartInfo(mission.Cores is null ? game : "taskset")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -57,6 +73,9 @@ internal static class GameRunner
                 foreach (var v in values)
                     start.ArgumentList.Add(v);
             }
+            // taskset holds the game and every thread it starts (the software renderer's too) to the first N processors.
+            if (mission.Cores is int cores)
+                Add("-c", cores <= 1 ? "0" : $"0-{cores - 1}", game);
             Add("--profile", Path.Combine(work.FullName, "profile"), "--scene", "2", "--env", Num(mission.Environment), "--level", Num(mission.Level),
                 "--frames", Num(frames), "--width", Num(mission.Width), "--height", Num(mission.Height), "--windowed",
                 "--seed", Num(mission.Seed), "--frame-report", reportFile);
@@ -69,6 +88,8 @@ internal static class GameRunner
                 Add("--max-fps", Num(cap));
             if (captureFile is not null)
                 Add("--capture-draws", captureFile);
+            if (mission.SyncPhases)
+                Add("--sync-phases");
 
             var cpuBefore = ChildrenCpuMs();
             using var process = Process.Start(start)!;
@@ -87,6 +108,28 @@ internal static class GameRunner
             }
             using var json = JsonDocument.Parse(File.ReadAllText(reportFile));
             var r = json.RootElement;
+            var phases = new List<Phase>();
+            if (r.TryGetProperty("phases", out var ps))
+            {
+                foreach (var p in ps.EnumerateObject())
+                    phases.Add(new Phase(p.Name, p.Value.GetProperty("wall_ms").GetDouble(), Number(p.Value, "cpu_ms"), Number(p.Value, "main_thread_cpu_ms"), Number(p.Value, "bytes")));
+            }
+            // Frame i of the list is frame i + 2 of the run.
+            double first = 0, rest = 0;
+            if (r.TryGetProperty("frame_times_ms", out var times))
+            {
+                var play = (mission.Autoplay ? AutoplayStartFrame : StartFrame) + 1;
+                var i = 2;
+                foreach (var t in times.EnumerateArray())
+                {
+                    var ms = t.GetDouble();
+                    if (i >= play && i < play + FirstPlayFrames)
+                        first = Math.Max(first, ms);
+                    else if (i >= play + FirstPlayFrames)
+                        rest = Math.Max(rest, ms);
+                    i++;
+                }
+            }
             return new Report(
                 r.GetProperty("p50_ms").GetDouble(),
                 r.GetProperty("p95_ms").GetDouble(),
@@ -96,12 +139,22 @@ internal static class GameRunner
                 r.GetProperty("mean_draw_calls").GetDouble(),
                 r.GetProperty("max_draw_calls").GetInt32(),
                 r.GetProperty("measured_frames").GetInt32(),
-                cpu / Math.Max(1, frames));
+                cpu / Math.Max(1, frames),
+                phases.Sum(p => p.CpuMs), first, rest, AllocatedPerFrame(log), phases.ToArray());
         }
         finally
         {
             try { work.Delete(recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private static double Number(JsonElement e, string name) => e.TryGetProperty(name, out var v) ? v.GetDouble() : double.NaN;
+
+    /// <summary>The game's own figure from its log: "allocated ... (N bytes a frame)"; NaN when it is not there.</summary>
+    public static double AllocatedPerFrame(string log)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"allocated [^\n]*\((\d+) bytes a frame\)");
+        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
     }
 
     /// <summary>Processor time of every finished child process so far, in ms (0 where the system will not say).</summary>

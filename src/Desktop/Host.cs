@@ -107,7 +107,7 @@ public sealed class Host
 
         var text = TextPainter.LoadShipped(log);
         ui.TextMeasurer = text;
-        var renderer = new SceneRenderer { BakedLightEnabled = !options.FlatLight };
+        var renderer = new SceneRenderer { BakedLightEnabled = !options.FlatLight, WarmupLog = log.Info };
         if (!renderer.ShadersValid)
         {
             log.Error("renderer: a shader did not compile (see the raylib lines above); the 3D view may be missing parts");
@@ -341,6 +341,7 @@ public sealed class Host
         }
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"closing after {Frame} frames (frame time p50 {run.FrameTimes.Percentile(50f) * 1000f:0.0} ms, p99 {run.FrameTimes.Percentile(99f) * 1000f:0.0} ms; last frame {run.World.Stats})"));
+        log.Info($"renderer: {run.Renderer.ProgramCount} lighting builds made, {run.Renderer.Warmup.Total} of them ahead of play");
         figures.LogMemory(log);
         if (options.FrameReport is string report)
         {

@@ -84,6 +84,18 @@ public sealed unsafe class LitProgram : IDisposable
         if (_model >= 0) Rlgl.SetUniformMatrix(_model, Matrix4x4.Identity);
     }
 
+    /// <summary>
+    /// Puts everything drawn next outside the view (a zero mvp: every corner lands on w = 0 and is
+    /// clipped), for draws that only make the driver build its code. Call after <see cref="Use"/>.
+    /// </summary>
+    public void SetOutOfSight()
+    {
+        _inWorldSpace = false;
+        var zero = default(Matrix4x4);
+        if (_mvp >= 0) Rlgl.SetUniformMatrix(_mvp, zero);
+        if (_model >= 0) Rlgl.SetUniformMatrix(_model, zero);
+    }
+
     /// <summary>For one mesh with its own model matrix (raylib layout). Call after <see cref="Use"/>.</summary>
     public void SetModel(in Matrix4x4 viewProjection, in Matrix4x4 model)
     {

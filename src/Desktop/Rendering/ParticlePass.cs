@@ -19,6 +19,7 @@ public sealed unsafe class ParticlePass : IDisposable
     private RaylibMaterial _material;
     private Raylib_cs.Mesh _mesh;
     private readonly int _viewPos, _fogMode, _fogColor, _fogParams, _additive;
+    private bool _warm;
 
     public ParticlePass()
     {
@@ -62,6 +63,8 @@ public sealed unsafe class ParticlePass : IDisposable
     /// <summary>Draws every live particle system; adds what it drew to <paramref name="stats"/>.</summary>
     public void Draw(IReadOnlyList<ParticleSystem> systems, Vector3 cameraPosition, Vector3 cameraRight, Vector3 cameraUp, in FrameLighting frame, ref RenderStats stats)
     {
+        if (IsValid && !_warm)
+            WarmUp();
         if (!IsValid || systems.Count == 0)
             return;
         var eye = frame.ViewPosition;
@@ -106,6 +109,30 @@ public sealed unsafe class ParticlePass : IDisposable
                 stats.Particles += n;
                 done += n;
             }
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// One draw in each blend state with a quad folded to a point (nothing is filled), so the software
+    /// renderer has built the code for both before the first spark or raindrop needs it.
+    /// </summary>
+    private void WarmUp()
+    {
+        _warm = true;
+        for (var k = 0; k < 12; k++)
+            _mesh.Vertices[k] = 0f;
+        Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, 12 * sizeof(float), 0);
+        var quad = _mesh;
+        quad.TriangleCount = 2;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var blend in new[] { BlendMode.Alpha, BlendMode.Additive })
+        {
+            Rlgl.SetBlendMode(blend);
+            Raylib.DrawMesh(quad, _material, Matrix4x4.Identity);
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();

@@ -21,6 +21,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Light> _pointLights = new(ShaderSources.MaxPointLights);
     private readonly PointLightSet _lights = new();
     private readonly DrawQueue _opaque = new();
+    private readonly ShaderWarmup _warmup = new();
     private readonly InstanceBuffer _instanceBuffer = new();
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private uint[] _instanceMasks = new uint[256];
@@ -63,6 +64,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private DrawCapture? _capture;
 
     public StaticGeometry Static => _static;
+
+    /// <summary>Where the shader warm-up reports that a level's builds are all made (the host's log).</summary>
+    public Action<string>? WarmupLog { get; set; }
+
+    /// <summary>The warm-up of the current level's shader builds.</summary>
+    public ShaderWarmup Warmup => _warmup;
 
     /// <summary>Sun shadows and ambient occlusion baked at level load (off: the flat light of before).</summary>
     public bool BakedLightEnabled { get; set; } = true;
@@ -157,6 +164,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (BakedLightEnabled)
             _baked.Bind();
+        _warmup.Track(_static.Rebuilds, _fogMode, InstancingEnabled);
+        _warmup.Run(_programs, transparent: false, InstanceLocation, WarmupLog);
         DrawOpaque(world, viewProjection, frame, ref stats);
 
         if (camera.ClearToSky)
@@ -178,6 +187,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // See-through surfaces last, over everything opaque, without hiding each other.
         Rlgl.DisableDepthMask();
+        _warmup.Run(_programs, transparent: true, InstanceLocation, WarmupLog);
         DrawStaticTransparent(frustum, viewProjection, frame, ref stats);
         DrawDynamicTransparent(world, viewProjection, frame, transparentSlots, ref stats);
         Rlgl.EnableDepthMask();
@@ -478,6 +488,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _static.Dispose();
         _baked.Dispose();
+        _warmup.Dispose();
         _programs.Dispose();
         _instanceBuffer.Dispose();
         _sky.Dispose();

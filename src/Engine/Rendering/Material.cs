@@ -9,6 +9,7 @@ namespace Ironyard.Engine.Rendering;
 public sealed class Material
 {
     private static int s_nextId;
+    private static long s_looks;
 
     private Color _color;
     private Color _emission = Color.Black;
@@ -26,7 +27,31 @@ public sealed class Material
         Id = Interlocked.Increment(ref s_nextId);
         Name = name;
         _color = color;
+        NoteLook();
     }
+
+    /// <summary>Number of distinct looks (see <see cref="LookIndex"/>).</summary>
+    public const int LookCount = 5 * 2 * 2 * 2;
+
+    /// <summary>
+    /// Every look any material of this process has had so far, one bit per <see cref="LookIndex"/>:
+    /// the desktop renderer builds the shaders of all of them while a level's briefing is up,
+    /// before any of them is first seen.
+    /// </summary>
+    public static long LooksSeen => Interlocked.Read(ref s_looks);
+
+    /// <summary>
+    /// What decides a material's shader: its pattern (an unknown one draws plain), lit or unlit,
+    /// highlights or none, opaque or see-through; a number below <see cref="LookCount"/>.
+    /// </summary>
+    public static int LookIndex(MaterialPattern pattern, bool unlit, bool specular, bool transparent)
+    {
+        var p = (uint)pattern <= 4u ? (int)pattern : 0;
+        return ((p * 2 + (unlit ? 1 : 0)) * 2 + (specular && !unlit ? 1 : 0)) * 2 + (transparent ? 1 : 0);
+    }
+
+    /// <summary>This material's look now.</summary>
+    public int Look => LookIndex(_pattern, _unlit, _specular > 0f, _transparent);
 
     public Material()
         : this(Color.White)
@@ -115,7 +140,7 @@ public sealed class Material
 
     /// <summary>A fresh copy with its own id, for a renderer that must look different from its siblings.</summary>
     public Material Clone(string? name = null) =>
-        new(_color, name ?? Name + " (copy)")
+        new Material(_color, name ?? Name + " (copy)")
         {
             _emission = _emission,
             _emissionStrength = _emissionStrength,
@@ -126,7 +151,15 @@ public sealed class Material
             _patternColor = _patternColor,
             _patternScale = _patternScale,
             _specular = _specular,
-        };
+        }.Noted();
+
+    private Material Noted()
+    {
+        NoteLook();
+        return this;
+    }
+
+    private void NoteLook() => Interlocked.Or(ref s_looks, 1L << Look);
 
     private void Set<T>(ref T field, T value)
     {
@@ -134,6 +167,7 @@ public sealed class Material
             return;
         field = value;
         Version++;
+        NoteLook();
     }
 
     private static float Sanitize(float v, float fallback, float min, float max) =>

@@ -78,4 +78,32 @@ public sealed class MaterialAndColorTests
         Assert.Equal("#FF8000", Color.FromHex("#FF8000").ToHex());
         Assert.Equal(new Vector4(1f, 0f, 0f, 0.25f), Color.Red.WithAlpha(0.25f).ToVector4());
     }
+
+    [Fact]
+    public void EveryLookAMaterialTakesIsNotedForTheShaderWarmUp()
+    {
+        // Each look has its own number; an unknown pattern draws plain and an unlit surface has no highlights.
+        var seen = new HashSet<int>();
+        for (var p = 0; p <= 4; p++)
+            foreach (var unlit in new[] { false, true })
+                foreach (var transparent in new[] { false, true })
+                {
+                    seen.Add(Material.LookIndex((MaterialPattern)p, unlit, specular: false, transparent));
+                    if (!unlit)
+                        seen.Add(Material.LookIndex((MaterialPattern)p, unlit, specular: true, transparent));
+                }
+        Assert.Equal(30, seen.Count);
+        Assert.All(seen, i => Assert.InRange(i, 0, Material.LookCount - 1));
+        Assert.Equal(Material.LookIndex(MaterialPattern.None, false, true, false), Material.LookIndex((MaterialPattern)42, false, true, false));
+        Assert.Equal(Material.LookIndex(MaterialPattern.Grid, true, false, true), Material.LookIndex(MaterialPattern.Grid, true, true, true));
+
+        // A look reached by changing a material counts as soon as the change is made, and so does a copy's.
+        var m = new Material(Color.Gray) { Specular = 0f };
+        Assert.NotEqual(0, Material.LooksSeen & (1L << m.Look));
+        m.Pattern = MaterialPattern.Stripes;
+        m.Transparent = true;
+        Assert.NotEqual(0, Material.LooksSeen & (1L << Material.LookIndex(MaterialPattern.Stripes, false, false, true)));
+        var copy = m.Clone();
+        Assert.Equal(m.Look, copy.Look);
+    }
 }
