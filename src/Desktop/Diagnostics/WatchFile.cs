@@ -11,7 +11,7 @@ namespace Ironyard.Desktop.Diagnostics;
 /// <summary>
 /// For tests that drive the real window with real input (IRONYARD_WATCH_FILE=FILE): a few times a
 /// second the file is replaced with what such a test needs to aim and to check — where every live
-/// button is on screen, where the player stands and looks, and the host's notice. Off unless asked
+/// button and other control is on screen, where the player stands and looks, and the host's notice. Off unless asked
 /// for; it costs nothing then.
 /// </summary>
 public sealed class WatchFile
@@ -23,7 +23,7 @@ public sealed class WatchFile
     private readonly string _path;
     private readonly string _temporary;
     private readonly ILog _log;
-    private readonly List<UIButton> _buttons = new();
+    private readonly List<UISelectable> _controls = new();
     private readonly StringBuilder _text = new();
     private bool _failed;
 
@@ -56,15 +56,16 @@ public sealed class WatchFile
             var p = player.SceneObject.Position;
             t.Append(inv, $"player {p.X:0.0000} {p.Y:0.0000} {p.Z:0.0000} {player.Yaw:0.0000} {player.Pitch:0.0000} {player.fieldOfView:0.00}\n");
         }
-        _buttons.Clear();
-        runtime.FindAll(_buttons);
+        _controls.Clear();
+        runtime.FindAll(_controls);
         runtime.UI().EnsureLayout();
-        foreach (var b in _buttons)
+        foreach (var c in _controls)
         {
-            if (!b.IsInteractable || !b.IsOnScreen)
+            if (!c.IsInteractable || !c.IsOnScreen)
                 continue;
-            var r = b.ScreenRect;
-            t.Append(inv, $"button {b.Name.Replace(' ', '_')} {r.X:0} {r.Y:0} {r.Width:0} {r.Height:0}\n");
+            var r = c.ScreenRect;
+            var kind = c is UIButton ? "button" : "control";
+            t.Append(inv, $"{kind} {c.Name.Replace(' ', '_')} {r.X:0} {r.Y:0} {r.Width:0} {r.Height:0}\n");
         }
         if (notice.IsShowing)
             t.Append("notice ").Append(notice.Message).Append('\n');

@@ -50,6 +50,13 @@ public sealed class PlayerInputWindowTests
         desk.WaitFrames(10);
         desk.Tap("F12");
         desk.WaitFrames(10);
+
+        // Sliders and switches by clicks: the render scale changes the 3D view at once, the rest are stored.
+        desk.ClickAt("RenderScaleSlider", 0.1f);
+        desk.ClickAt("SensitivitySlider", 0.1f);
+        desk.ClickAt("MusicSlider", 0.01f);
+        desk.ClickAt("InvertY", 0.05f);
+        desk.WaitFrames(10);
         var log = desk.Close();
 
         Assert.Contains("settings: E was Use; Use is now W", log);
@@ -60,7 +67,13 @@ public sealed class PlayerInputWindowTests
 
         var store = new FileSettingsStore(profile, new MemoryLog());
         Assert.Equal("Ann Lee", store.GetString("username"));
-        var bindings = PlayerSettings.Load(store, new MemoryLog()).Bindings;
+        var options = PlayerSettings.Load(store, new MemoryLog());
+        Assert.InRange(options.RenderScale, 0.25f, 0.45f);
+        Assert.Contains($"quality scale {options.RenderScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)})", log);
+        Assert.InRange(options.MouseSensitivity, 0.4f, 0.8f);
+        Assert.Equal(0f, options.MusicVolume);
+        Assert.True(options.InvertY);
+        var bindings = options.Bindings;
         Assert.Equal(KeyCode.E, bindings.KeyFor(BindingAction.MoveForward));
         Assert.Equal(KeyCode.W, bindings.KeyFor(BindingAction.Use));
     }

@@ -119,8 +119,20 @@ public sealed class PlayerDesk : IDisposable
 
     public int Frame => Watch().Where(l => l.StartsWith("frame ", StringComparison.Ordinal)).Select(l => int.Parse(l[6..], CultureInfo.InvariantCulture)).FirstOrDefault();
 
-    /// <summary>Waits until a button is on screen; its rectangle in window pixels.</summary>
-    public (float X, float Y, float W, float H) WaitForButton(string name, int timeoutMs = 20000)
+    /// <summary>Clicks a control (a slider, a toggle) at a share of its width, in its middle height.</summary>
+    public void ClickAt(string control, float share)
+    {
+        var (x, y, w, h) = WaitForButton(control, kind: "control");
+        Xdo("mousemove", "--window", Window, ((int)(x + w * share)).ToString(CultureInfo.InvariantCulture), ((int)(y + h / 2)).ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(80);
+        Xdo("mousedown", "1");
+        Thread.Sleep(90);
+        Xdo("mouseup", "1");
+        Thread.Sleep(150);
+    }
+
+    /// <summary>Waits until a button (or another control) is on screen; its rectangle in window pixels.</summary>
+    public (float X, float Y, float W, float H) WaitForButton(string name, int timeoutMs = 20000, string kind = "button")
     {
         var until = Stopwatch.StartNew();
         while (until.ElapsedMilliseconds < timeoutMs)
@@ -128,7 +140,7 @@ public sealed class PlayerDesk : IDisposable
             foreach (var line in Watch())
             {
                 var parts = line.Split(' ');
-                if (parts.Length == 6 && parts[0] == "button" && parts[1] == name)
+                if (parts.Length == 6 && parts[0] == kind && parts[1] == name)
                     return (F(parts[2]), F(parts[3]), F(parts[4]), F(parts[5]));
             }
             Assert.False(_game.HasExited, $"the game exited while waiting for button {name}: {Log()}");

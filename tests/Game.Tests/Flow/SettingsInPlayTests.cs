@@ -45,6 +45,7 @@ public sealed class SettingsInPlayTests
             s.FieldOfView = 90;
             s.HeadBob = false;
             s.EffectsVolume = 0.25f;
+            s.DamageIndicator = false;
         });
         var m = FlowMission.Start(store: store);
         m.Begin();
@@ -55,6 +56,8 @@ public sealed class SettingsInPlayTests
         Assert.Equal(PlayerSettings.EffectiveFov(90, screen.Width / (float)screen.Height), m.Player.fieldOfView, 3);
         Assert.False(m.Player.headBob);
         Assert.Equal(0.25f, m.Runtime.Audio().EffectsVolume, 3);
+        var hud = m.Player.canvasObj!.GetComponent<Ironyard.Kit.Hud.KitHud>()!;
+        Assert.Null(hud.damageMarker);
 
     }
 
