@@ -10,7 +10,7 @@ public class FramePhasesTests
     {
         var phases = new FramePhases();
         phases.BeginFrame(record: false);
-        Spin(TimeSpan.FromMilliseconds(20));
+        Spin(TimeSpan.FromMilliseconds(200));
         phases.End(FramePhases.Phase.Scene);
 
         byte[]? kept = null;
@@ -28,9 +28,11 @@ public class FramePhasesTests
         Assert.Equal(2, phases.Frames);
         Assert.InRange(phases.BytesPerFrame(FramePhases.Phase.Update), 4000, 4200);
         Assert.Equal(0, phases.BytesPerFrame(FramePhases.Phase.Scene));
-        // The start-up frame's 20 ms are not in the mean; each measured frame spent 15 ms in the scene.
-        Assert.InRange(phases.WallMs(FramePhases.Phase.Scene), 14.5, 19.9);
-        Assert.True(phases.WallMs(FramePhases.Phase.Ui) < 2);
+        // Each measured frame spent 15 ms in the scene. The start-up frame's 200 ms are not in the mean:
+        // had they leaked into it, it would be over 100 ms. The wide upper bound leaves room for a
+        // busy machine that keeps the spinning thread waiting.
+        Assert.InRange(phases.WallMs(FramePhases.Phase.Scene), 14.5, 100);
+        Assert.True(phases.WallMs(FramePhases.Phase.Ui) < 10, "the scene's 15 ms charged to the UI");
         if (phases.HasProcessorTimes)
         {
             // Spinning burns the main thread's processor time (no more than the wall clock, however
