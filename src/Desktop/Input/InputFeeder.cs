@@ -214,7 +214,8 @@ public sealed class InputFeeder
         }
         foreach (var (key, code) in KeyMap.Keyboard)
         {
-            if (_devices.IsKeyDown(key)) _downNow[(int)code] = true;
+            // F12 is held down in raylib's own state on purpose (see RaylibInputDevices): it only ever taps.
+            if (key != KeyboardKey.F12 && _devices.IsKeyDown(key)) _downNow[(int)code] = true;
         }
         foreach (var (button, code) in KeyMap.Mouse)
         {

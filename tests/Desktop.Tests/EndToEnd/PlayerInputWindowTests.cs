@@ -48,6 +48,10 @@ public sealed class PlayerInputWindowTests
         desk.Click("BindMoveForward");
         desk.Tap("e");
         desk.WaitFrames(10);
+        // The "press a key" prompt goes once the key is let go, so the next row takes a click.
+        desk.Click("BindJump");
+        desk.Tap("j");
+        desk.WaitFrames(10);
         desk.Tap("F12");
         desk.WaitFrames(10);
 
@@ -76,6 +80,7 @@ public sealed class PlayerInputWindowTests
         var bindings = options.Bindings;
         Assert.Equal(KeyCode.E, bindings.KeyFor(BindingAction.MoveForward));
         Assert.Equal(KeyCode.W, bindings.KeyFor(BindingAction.Use));
+        Assert.Equal(KeyCode.J, bindings.KeyFor(BindingAction.Jump));
     }
 
     [SkippableFact]

@@ -84,6 +84,18 @@ public class InputFeederTests
     }
 
     [Fact]
+    public void F12_is_a_tap_even_though_raylib_is_told_it_stays_down()
+    {
+        _devices.Press(KeyboardKey.F12);
+        _feeder.Feed(focused: true);
+        Assert.True(_input.GetKeyDown(KeyCode.F12));
+        Assert.False(_input.GetKey(KeyCode.F12));
+        _feeder.Feed(focused: true);
+        Assert.False(_input.GetKey(KeyCode.F12));
+        Assert.False(_feeder.WasPressed(KeyCode.F12));
+    }
+
+    [Fact]
     public void A_held_key_is_one_press_however_long_the_system_repeats_it()
     {
         _devices.Press(KeyboardKey.Backspace);
