@@ -4,19 +4,20 @@ using Raylib_cs;
 namespace Ironyard.Desktop.Rendering;
 
 /// <summary>
-/// Light worked out once when a level's static world is merged, so play pays only a few texture
-/// reads: a map of what the sun sees (the static world drawn once from the sun, its depth kept) for
-/// the shadows of buildings, cranes, containers and walls on everything, and a top-down map of
-/// ambient occlusion for the ground at the foot of walls and under props (from the static world's
-/// height, averaged over a metre or so around each point). Rebuilt when the merged world or the sun
-/// changes.
+/// Light worked out once when a level's static world is merged, so play pays one filtered texture
+/// read a pixel. The static world is drawn twice into depth targets, once from the sun and once from
+/// straight above; from the two, a top-down light map is made: the ambient occlusion of the ground at
+/// the foot of walls and under props (how far the height around a point stands over it), the
+/// ground's height, and how high the sun's shadow of buildings, cranes, containers and walls reaches
+/// over that ground (which is also how far up a facing wall it climbs). Rebuilt when the merged world
+/// or the sun changes; about 0.2 s for a level, so nothing is kept on disk.
 /// </summary>
 public sealed unsafe class BakedLight : IDisposable
 {
     /// <summary>Side of the sun's map in texels.</summary>
     public const int SunMapSize = 2048;
 
-    /// <summary>Side of the occlusion map in texels.</summary>
+    /// <summary>Side of the light map in texels.</summary>
     public const int OcclusionMapSize = 1024;
 
     /// <summary>Radius (metres) over which the ground looks for walls that hide the sky from it.</summary>
@@ -47,12 +48,11 @@ public sealed unsafe class BakedLight : IDisposable
     private Shader _depth;
     private int _depthMvp = -1;
     private bool _shaderTried;
-    private Texture2D _sunMap;
     private Texture2D _occlusion;
     private int _bakedVersion = int.MinValue;
     private Vector3 _bakedSun;
 
-    /// <summary>True once both maps are there for the current level.</summary>
+    /// <summary>True once the light map is there for the current level.</summary>
     public bool Ready { get; private set; }
 
     /// <summary>World to the sun's map (raylib layout; xy and depth in -1..1).</summary>
@@ -61,14 +61,12 @@ public sealed unsafe class BakedLight : IDisposable
     /// <summary>The occlusion map's ground rectangle: x, z of its corner and 1/width, 1/depth.</summary>
     public Vector4 OcclusionRect { get; private set; }
 
-    /// <summary>The height the occlusion map's green channel 0 and 1 stand for: lowest y and range.</summary>
+    /// <summary>The heights the light map's green channel 0 and 1 stand for: lowest y and span.</summary>
     public Vector2 OcclusionHeights { get; private set; }
-
-    public uint SunMapId => _sunMap.Id;
 
     public uint OcclusionMapId => _occlusion.Id;
 
-    /// <summary>Milliseconds the last bake took (logged at level load).</summary>
+    /// <summary>Milliseconds the last bake took.</summary>
     public double LastBakeMilliseconds { get; private set; }
 
     /// <summary>
@@ -88,36 +86,43 @@ public sealed unsafe class BakedLight : IDisposable
         var sun = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
         SunMatrix = LightMatrix(min, max, sun);
         var sunTarget = DrawDepth(geometry, SunMatrix, SunMapSize);
-        _sunMap = sunTarget.Texture;
-        Raylib.SetTextureFilter(_sunMap, TextureFilter.Point);
-        Raylib.SetTextureWrap(_sunMap, TextureWrap.Clamp);
-        Rlgl.UnloadFramebuffer(sunTarget.Id);
+        var sunDepth = ReadDepth(sunTarget, out var sunSize);
+        Raylib.UnloadRenderTexture(sunTarget);
 
         // Straight down, for the height of the static world at every point of the ground.
         var down = TopDownMatrix(min, max);
         var heightTarget = DrawDepth(geometry, down, OcclusionMapSize);
-        var heights = Raylib.LoadImageFromTexture(heightTarget.Texture);
+        var depth = ReadDepth(heightTarget, out var size);
         Raylib.UnloadRenderTexture(heightTarget);
-        var occlusion = OcclusionImage(heights, min.Y, max.Y, (max.X - min.X) / OcclusionMapSize);
-        Raylib.UnloadImage(heights);
-        _occlusion = Raylib.LoadTextureFromImage(occlusion);
-        Raylib.UnloadImage(occlusion);
+        var range = max.Y - min.Y + 1f;
+        var height = new float[depth.Length];
+        // The camera sat 1 m over the top and looked down through range metres, depth 0..1 near to far.
+        for (var i = 0; i < height.Length; i++)
+            height[i] = max.Y + 1f - Math.Clamp(depth[i], 0f, 1f) * range;
+
+        var metresPerTexel = (max.X - min.X) / size;
+        var occlusion = OcclusionField(height, size, size, Math.Max(1, (int)MathF.Round(OcclusionRadius / MathF.Max(metresPerTexel, 1e-3f))));
+        var shadowTop = ShadowTops(height, size, min, max, Matrix4x4.Transpose(SunMatrix), sun, sunDepth, sunSize);
+        SoftenShadowTops(shadowTop, height, size);
+        var lo = min.Y - 1f;
+        var image = PackImage(occlusion, height, shadowTop, size, lo);
+        _occlusion = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(_occlusion, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_occlusion, TextureWrap.Clamp);
         OcclusionRect = new Vector4(min.X, min.Z, 1f / MathF.Max(max.X - min.X, 1e-3f), 1f / MathF.Max(max.Z - min.Z, 1e-3f));
-        OcclusionHeights = new Vector2(min.Y, MathF.Max(max.Y - min.Y, 1e-3f));
-        Ready = _sunMap.Id != 0 && _occlusion.Id != 0;
+        OcclusionHeights = new Vector2(lo, GroundSpan);
+        Ready = _occlusion.Id != 0;
         LastBakeMilliseconds = watch.Elapsed.TotalMilliseconds;
+
         return true;
     }
 
-    /// <summary>Binds the maps to texture units 1 and 2 for the lighting programs.</summary>
+    /// <summary>Binds the light map to texture unit 2 for the lighting programs.</summary>
     public void Bind()
     {
         if (!Ready)
             return;
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(_sunMap.Id);
         Rlgl.ActiveTextureSlot(2);
         Rlgl.EnableTexture(_occlusion.Id);
         Rlgl.ActiveTextureSlot(0);
@@ -134,11 +139,8 @@ public sealed unsafe class BakedLight : IDisposable
     private void Release()
     {
         Ready = false;
-        if (_sunMap.Id != 0)
-            Raylib.UnloadTexture(_sunMap);
         if (_occlusion.Id != 0)
             Raylib.UnloadTexture(_occlusion);
-        _sunMap = default;
         _occlusion = default;
     }
 
@@ -179,7 +181,7 @@ public sealed unsafe class BakedLight : IDisposable
     }
 
     // An orthographic view down the sun's rays that holds the whole box.
-    private static Matrix4x4 LightMatrix(Vector3 min, Vector3 max, Vector3 sun)
+    internal static Matrix4x4 LightMatrix(Vector3 min, Vector3 max, Vector3 sun)
     {
         var centre = (min + max) * 0.5f;
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -243,41 +245,130 @@ public sealed unsafe class BakedLight : IDisposable
         return target;
     }
 
-    /// <summary>
-    /// The occlusion image from a top-down depth image: red is how much higher the world stands within
-    /// <see cref="OcclusionRadius"/> than at the point (the foot of a wall is dark, open ground and
-    /// roofs are not), green the point's own height over the map's range.
-    /// </summary>
-    internal static Image OcclusionImage(Image depth, float minY, float maxY, float metresPerTexel)
+    // A depth target read back as depths 0..1, rows as the texture holds them (v from 0 up).
+    private static float[] ReadDepth(RenderTexture2D target, out int size)
     {
-        var w = depth.Width;
-        var h = depth.Height;
-        var colors = Raylib.LoadImageColors(depth);
-        var height = new float[w * h];
-        var range = maxY - minY + 1f;
-        for (var i = 0; i < height.Length; i++)
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        size = image.Width;
+        var colors = Raylib.LoadImageColors(image);
+        var n = image.Width * image.Height;
+        var depth = new float[n];
+        for (var i = 0; i < n; i++)
         {
             var c = colors[i];
-            var z = c.R / 255f + c.G / 65025f + c.B / 16581375f;
-            // The camera sat 1 m over the top and looked down through range metres, depth 0..1 near to far.
-            height[i] = maxY + 1f - Math.Clamp(z, 0f, 1f) * range;
+            depth[i] = c.R / 255f + c.G / 65025f + c.B / 16581375f;
         }
         Raylib.UnloadImageColors(colors);
-        // The image comes back bottom row first.
-        var occlusion = OcclusionField(height, w, h, Math.Max(1, (int)MathF.Round(OcclusionRadius / MathF.Max(metresPerTexel, 1e-3f))));
-        var data = (Raylib_cs.Color*)Raylib.MemAlloc((uint)(w * h * 4));
-        var span = MathF.Max(maxY - minY, 1e-3f);
-        for (var y = 0; y < h; y++)
+        Raylib.UnloadImage(image);
+        return depth;
+    }
+
+    /// <summary>
+    /// For each column of the ground, the height up to which the sun does not reach it: walking up
+    /// from the surface in steps, a point is in shadow while the sun's map holds something nearer the
+    /// sun. Open ground gets a height just under its surface (lit); the ground in a wall's shadow gets
+    /// the height where the shadow ends, which is also how far up a wall facing that ground the shadow
+    /// climbs. One filtered read of this per pixel gives soft shadow edges for free.
+    /// </summary>
+    internal static float[] ShadowTops(float[] height, int size, Vector3 min, Vector3 max, in Matrix4x4 sunToClip, Vector3 sun,
+        float[] sunDepth, int sunSize)
+    {
+        const float Step = 0.25f;
+        var tops = new float[height.Length];
+        var cell = (max.X - min.X) / size;
+        var towardSun = -sun * 0.3f;
+        var m = sunToClip;
+        for (var j = 0; j < size; j++)
         {
-            for (var x = 0; x < w; x++)
+            // Texture row j covers z from min (row 0) upward, as the shader reads it.
+            var z = min.Z + (j + 0.5f) * cell;
+            for (var i = 0; i < size; i++)
             {
-                var src = (h - 1 - y) * w + x;
-                var r = (byte)Math.Clamp((int)(occlusion[src] * 255f), 0, 255);
-                var g = (byte)Math.Clamp((int)((height[src] - minY) / span * 255f), 0, 255);
-                data[y * w + x] = new Raylib_cs.Color(r, g, (byte)0, (byte)255);
+                var x = min.X + (i + 0.5f) * cell;
+                var g = height[(size - 1 - j) * size + i];
+                var top = g - 0.5f;
+                var limit = MathF.Min(max.Y, g + 40f);
+                for (var y = g + 0.1f; y <= limit; y += Step)
+                {
+                    var p = new Vector3(x, y, z) + towardSun;
+                    var c = Vector4.Transform(new Vector4(p, 1f), m);
+                    var u = (c.X * 0.5f + 0.5f) * sunSize;
+                    var v = (c.Y * 0.5f + 0.5f) * sunSize;
+                    if (u < 0f || v < 0f || u >= sunSize || v >= sunSize)
+                        break;
+                    var d = c.Z * 0.5f + 0.5f;
+                    if (d <= sunDepth[(int)v * sunSize + (int)u] + 1e-4f)
+                        break;
+                    top = y + Step * 0.5f;
+                }
+                tops[(size - 1 - j) * size + i] = top;
             }
         }
-        return new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return tops;
+    }
+
+    /// <summary>
+    /// Smooths the shadow's top as a height over each texel's own ground, held to a few metres first
+    /// (a tall shadow would bleed onto its neighbours): two passes of a 3-texel box each way, so the
+    /// texel steps of a shadow's edge on the ground blur into a soft, straight line.
+    /// </summary>
+    internal static void SoftenShadowTops(float[] tops, float[] height, int size)
+    {
+        var rise = new float[tops.Length];
+        var scratch = new float[tops.Length];
+        for (var i = 0; i < tops.Length; i++)
+            rise[i] = Math.Clamp(tops[i] - height[i], -0.5f, 3f);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            Box(rise, scratch, size, 1, size);
+            Box(scratch, rise, size, size, 1);
+        }
+        for (var i = 0; i < tops.Length; i++)
+            tops[i] = height[i] + rise[i];
+    }
+
+    // A 3-wide box along one axis (step 1: rows, step size: columns), clamped at the edges.
+    private static void Box(float[] from, float[] to, int size, int step, int lineStep)
+    {
+        for (var line = 0; line < size; line++)
+        {
+            var start = line * lineStep;
+            for (var k = 0; k < size; k++)
+            {
+                float sum = 0f;
+                for (var d = -1; d <= 1; d++)
+                    sum += from[start + Math.Clamp(k + d, 0, size - 1) * step];
+                to[start + k * step] = sum * (1f / 3f);
+            }
+        }
+    }
+
+    /// <summary>Metres of ground height the light map's green channel spans (higher tops saturate).</summary>
+    public const float GroundSpan = 32f;
+
+    /// <summary>Metres of shadow over the ground the blue channel spans, from <see cref="ShadowBelow"/> under it.</summary>
+    public const float ShadowSpan = 3.5f;
+
+    public const float ShadowBelow = 0.5f;
+
+    // The light map: red is the occlusion, green the ground's height over lo (fine steps: a coarse
+    // one shows as blocks along a shadow's edge), blue the shadow's top over that ground; rows flipped
+    // to run from the map's low z up.
+    private static Image PackImage(float[] occlusion, float[] height, float[] shadowTop, int size, float lo)
+    {
+        var data = (Raylib_cs.Color*)Raylib.MemAlloc((uint)(size * size * 4));
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var src = (size - 1 - y) * size + x;
+                var r = (byte)Math.Clamp((int)(occlusion[src] * 255f), 0, 255);
+                var g = (byte)Math.Clamp((int)MathF.Round((height[src] - lo) / GroundSpan * 255f), 0, 255);
+                var b = (byte)Math.Clamp((int)MathF.Round((shadowTop[src] - height[src] + ShadowBelow) / ShadowSpan * 255f), 0, 255);
+                data[y * size + x] = new Raylib_cs.Color(r, g, b, (byte)255);
+            }
+        }
+        return new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>

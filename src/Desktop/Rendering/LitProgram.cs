@@ -17,7 +17,7 @@ public sealed unsafe class LitProgram : IDisposable
     private readonly int _baseColor, _emission, _specular, _patternColor, _patternScale;
     private readonly int _viewPos, _sunDirection, _sunColor, _ambientSky, _ambientGround, _lightCount, _lightPosition, _lightColor;
     private readonly int _fogColor, _fogParams;
-    private readonly int _sunMatrix, _baked, _occlusionRect, _occlusionHeights;
+    private readonly int _baked, _occlusionRect, _occlusionHeights;
     private readonly Vector4[] _lightPositions = new Vector4[ShaderSources.MaxPointLights];
     private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxPointLights];
     private int _lastMaterialId = -1;
@@ -27,10 +27,10 @@ public sealed unsafe class LitProgram : IDisposable
     private PointLightSet? _lights;
     private bool _inWorldSpace;
 
-    public LitProgram(LitVariant variant)
+    public LitProgram(LitVariant variant, bool baked = true)
     {
         Variant = variant;
-        _shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(variant.Instanced), ShaderSources.LitFragment(variant));
+        _shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(variant.Instanced, baked), ShaderSources.LitFragment(variant, baked));
         IsValid = Raylib.IsShaderValid(_shader);
         InstanceLocation = variant.Instanced && IsValid ? Raylib.GetShaderLocationAttrib(_shader, "instanceTransform") : -1;
         _mvp = Location("mvp");
@@ -51,12 +51,10 @@ public sealed unsafe class LitProgram : IDisposable
         _lightColor = Location("lightColor");
         _fogColor = Location("fogColor");
         _fogParams = Location("fogParams");
-        _sunMatrix = Location("sunMatrix");
         _baked = Location("baked");
         _occlusionRect = Location("occlusionRect");
         _occlusionHeights = Location("occlusionHeights");
-        // The baked maps sit on texture units 1 and 2 (see BakedLight.Bind).
-        SetInt(Location("sunMap"), 1);
+        // The baked light map sits on texture unit 2 (see BakedLight.Bind).
         SetInt(Location("occlusionMap"), 2);
     }
 
@@ -114,7 +112,6 @@ public sealed unsafe class LitProgram : IDisposable
         SetInt(_baked, bakedOn ? 1 : 0);
         if (bakedOn)
         {
-            if (_sunMatrix >= 0) Rlgl.SetUniformMatrix(_sunMatrix, baked!.SunMatrix);
             SetVec4(_occlusionRect, baked!.OcclusionRect);
             var heights = baked.OcclusionHeights;
             if (_occlusionHeights >= 0)

@@ -16,13 +16,32 @@ public sealed class LitPrograms : IDisposable
     /// <summary>False once any build failed to compile.</summary>
     public bool AllValid { get; private set; } = true;
 
+    /// <summary>
+    /// Builds with the baked light's lookups compiled in. Off, they are left out altogether (the
+    /// software renderer would pay for the extra varyings and the branch on every pixel); changing it
+    /// drops the builds made so far.
+    /// </summary>
+    public bool Baked
+    {
+        get => _baked;
+        set
+        {
+            if (value == _baked)
+                return;
+            _baked = value;
+            Dispose();
+        }
+    }
+
+    private bool _baked = true;
+
     public LitProgram Get(LitVariant variant)
     {
         var key = variant.Key;
         var program = _byKey[key];
         if (program is null)
         {
-            program = new LitProgram(variant);
+            program = new LitProgram(variant, _baked);
             AllValid &= program.IsValid;
             _byKey[key] = program;
             _all.Add(program);

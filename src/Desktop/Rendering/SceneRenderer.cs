@@ -72,7 +72,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public ShaderWarmup Warmup => _warmup;
 
     /// <summary>Sun shadows and ambient occlusion baked at level load (off: the flat light of before).</summary>
-    public bool BakedLightEnabled { get; set; } = true;
+    public bool BakedLightEnabled
+    {
+        get => _programs.Baked;
+        set => _programs.Baked = value;
+    }
 
     public BakedLight Baked => _baked;
 

@@ -10,7 +10,8 @@ public static class ShaderSources
     public const int MaxPointLights = Engine.Rendering.RenderWorld.MaxPointLights;
 
     /// <summary>The lighting vertex program; <paramref name="instanced"/> reads the model matrix per instance.</summary>
-    public static string LitVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED 1\n" : "") + LitVertexBody;
+    public static string LitVertex(bool instanced, bool baked = true) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED 1\n" : "") + (baked ? "#define BAKED 1\n" : "#define BAKED 0\n") + LitVertexBody;
 
     private const string LitVertexBody = """
         in vec3 vertexPosition;
@@ -23,13 +24,10 @@ public static class ShaderSources
 
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform mat4 sunMatrix;
-        uniform vec3 sunDirection;
 
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec3 fragShadow;
 
         void main()
         {
@@ -53,10 +51,7 @@ public static class ShaderSources
         #endif
             fragPosition = world.xyz;
             fragColor = vertexColor;
-            // Pushed off the surface so a face does not shadow itself: further where the sun grazes it.
-            vec3 nn = normalize(fragNormal);
-            float facing = abs(dot(nn, sunDirection));
-            fragShadow = (sunMatrix * vec4(world.xyz + nn * (0.1 + 0.35 * (1.0 - facing)), 1.0)).xyz * 0.5 + 0.5;
+
         }
         """;
 
@@ -65,7 +60,7 @@ public static class ShaderSources
     /// lighting and fog are compiled in. Point lights arrive as position and 1/range², as many as
     /// touch the draw (lightCount), so the loop runs no further than it has to.
     /// </summary>
-    public static string LitFragment(LitVariant variant) => "#version 330\n" + variant.Defines + LitFragmentBody;
+    public static string LitFragment(LitVariant variant, bool baked = true) => "#version 330\n" + variant.Defines + (baked ? "#define BAKED 1\n" : "#define BAKED 0\n") + LitFragmentBody;
 
     private const string LitFragmentBody = """
         #define MAX_LIGHTS 8
@@ -73,7 +68,6 @@ public static class ShaderSources
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec3 fragShadow;
 
         uniform vec4 baseColor;
         uniform vec3 emission;
@@ -91,46 +85,27 @@ public static class ShaderSources
         uniform vec3 lightColor[MAX_LIGHTS];
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        #if BAKED
         uniform int baked;
-        uniform sampler2D sunMap;
         uniform sampler2D occlusionMap;
         uniform vec4 occlusionRect;
         uniform vec2 occlusionHeights;
+        #endif
 
         out vec4 finalColor;
 
-        #if !UNLIT
-        float sunDepth(vec2 uv)
+        #if BAKED && !UNLIT
+        // The baked light map, read once: how much sky the point loses at the foot of walls and under
+        // props (fading out above the ground), and whether it stands under the top of the sun's shadow
+        // there. A wall's face reads the ground just in front of it, whose shadow climbs the wall.
+        vec2 bakedLight(vec3 n)
         {
-            vec3 c = texture(sunMap, uv).rgb;
-            return dot(c, vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0));
-        }
-
-        // How much of the sun reaches the point: four texels of the baked sun map, blended by where the
-        // point falls between them, for a soft edge.
-        float sunVisibility()
-        {
-            if (fragShadow.x <= 0.0 || fragShadow.x >= 1.0 || fragShadow.y <= 0.0 || fragShadow.y >= 1.0)
-                return 1.0;
-            vec2 size = vec2(textureSize(sunMap, 0));
-            vec2 st = fragShadow.xy * size - 0.5;
-            vec2 f = fract(st);
-            vec2 base = (floor(st) + 0.5) / size;
-            vec2 t = 1.0 / size;
-            float z = fragShadow.z - 0.0004;
-            float a = step(z, sunDepth(base));
-            float b = step(z, sunDepth(base + vec2(t.x, 0.0)));
-            float c = step(z, sunDepth(base + vec2(0.0, t.y)));
-            float d = step(z, sunDepth(base + t));
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
-        }
-
-        // Sky light the ground loses at the foot of walls and under props; fades out above the ground.
-        float ambientOcclusion()
-        {
-            vec4 o = texture(occlusionMap, (fragPosition.xz - occlusionRect.xy) * occlusionRect.zw);
+            vec2 xz = fragPosition.xz + n.xz * 0.45;
+            vec4 o = texture(occlusionMap, (xz - occlusionRect.xy) * occlusionRect.zw);
             float ground = occlusionHeights.x + o.g * occlusionHeights.y;
-            return 1.0 - o.r * (1.0 - smoothstep(0.0, 1.2, fragPosition.y - ground));
+            float shadowTop = ground + o.b * 3.5 - 0.5;
+            float ao = 1.0 - o.r * (1.0 - clamp((fragPosition.y - ground) * 0.8, 0.0, 1.0));
+            return vec2(ao, clamp((fragPosition.y - shadowTop) * 2.0 + 0.5, 0.0, 1.0));
         }
         #endif
 
@@ -194,12 +169,14 @@ public static class ShaderSources
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 l = -sunDirection;
             float sunDiffuse = max(dot(n, l), 0.0);
+        #if BAKED
             if (baked != 0)
             {
-                light *= ambientOcclusion();
-                if (sunDiffuse > 0.0)
-                    sunDiffuse *= sunVisibility();
+                vec2 b = bakedLight(n);
+                light *= b.x;
+                sunDiffuse *= b.y;
             }
+        #endif
             light += sunColor * sunDiffuse;
         #if SPECULAR
             vec3 v = normalize(viewPos - fragPosition);
