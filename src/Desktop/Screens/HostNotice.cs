@@ -48,7 +48,8 @@ public sealed class HostNotice
         var pad = 10f * scale;
         var width = MathF.Min(_text.MeasureWidth(_message, size, bold: true), windowWidth - 4 * pad);
         var height = _text.LineHeight(size);
-        var box = new Rectangle((windowWidth - width) * 0.5f - pad, windowHeight - height - 6 * pad, width + 2 * pad, height + pad);
+        // Above the mission's bottom row (health, hint strip, gun cards) and the menus' buttons.
+        var box = new Rectangle((windowWidth - width) * 0.5f - pad, windowHeight - height - 16 * pad, width + 2 * pad, height + pad);
         Raylib.DrawRectangleRec(box, Plate);
         _text.Draw(_message, new Vector2(box.X + pad, box.Y + pad * 0.5f), size, _error ? Trouble : Ink, bold: true);
     }

@@ -180,7 +180,9 @@ public sealed class SettingsInPlay : Behaviour
             .Append(KeyName(b, BindingAction.PrimaryGun)).Append('/').Append(KeyName(b, BindingAction.SniperGun)).Append(" guns  ·  ")
             .Append(KeyName(b, BindingAction.Use)).Append(" crate  ·  ");
         var pause = b.KeyFor(BindingAction.Pause);
-        line.Append(pause is KeyCode.Escape or KeyCode.None ? "Esc" : SettingsPanel.KeyLabel(pause) + "/Esc").Append(" pause");
+        if (pause is KeyCode.Escape or KeyCode.None)
+            pause = b.ActionFor(KeyCode.P) is null ? KeyCode.P : KeyCode.None;
+        line.Append(pause == KeyCode.None ? "Esc" : SettingsPanel.KeyLabel(pause) + "/Esc").Append(" pause");
         return line.ToString();
     }
 
