@@ -327,6 +327,7 @@ public sealed class PlayerSettings
         player.invertY = InvertY;
         player.fieldOfView = EffectiveFov(aspect);
         player.headBob = HeadBob;
+        player.gamepadSticks = GamepadEnabled;
         Bindings.ApplyTo(player.controls, GamepadEnabled);
     }
 

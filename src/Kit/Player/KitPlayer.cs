@@ -71,6 +71,9 @@ public sealed class KitPlayer : Behaviour
 
     public float fieldOfView = 70f;
     public bool headBob = true;
+
+    /// <summary>Whether the gamepad's sticks move and turn the player (the player can switch the pad off).</summary>
+    public bool gamepadSticks = true;
     public float bobAmount = 0.035f;
 
     // ---- feedback ---------------------------------------------------------------------------------
@@ -269,7 +272,7 @@ public sealed class KitPlayer : Behaviour
         var zoom = _camera is not null && fieldOfView > 1f ? _camera.FieldOfView / fieldOfView : 1f;
         var sens = (float.IsFinite(mouseSensitivity) ? mouseSensitivity : 0.12f) * zoom;
         var mouse = input.PointerLocked || !lockPointer ? input.MouseDelta : Vector2.Zero;
-        var pad = input.GamepadLook;
+        var pad = gamepadSticks ? input.GamepadLook : Vector2.Zero;
         var dx = mouse.X * sens + pad.X * gamepadLookSpeed * zoom * dt;
         var dy = -mouse.Y * sens + pad.Y * gamepadLookSpeed * zoom * dt;
         if (invertY)
@@ -309,7 +312,7 @@ public sealed class KitPlayer : Behaviour
         var wish = new Vector2(
             (controls.IsHeld(input, KitAction.Right) ? 1f : 0f) - (controls.IsHeld(input, KitAction.Left) ? 1f : 0f),
             (controls.IsHeld(input, KitAction.Forward) ? 1f : 0f) - (controls.IsHeld(input, KitAction.Back) ? 1f : 0f));
-        var pad = input.GamepadMove;
+        var pad = (gamepadSticks ? input.GamepadMove : Vector2.Zero);
         if (float.IsFinite(pad.X) && float.IsFinite(pad.Y))
             wish += pad;
         if (wish.LengthSquared() > 1f)

@@ -132,6 +132,23 @@ public sealed class SettingsInPlayTests
         Assert.Equal(GameState.GamePause, m.Gm.CurrentGameState);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_gamepad_switch_decides_whether_the_pad_moves_and_switches_guns(bool gamepad)
+    {
+        var m = FlowMission.Start(store: StoreWith(s => s.GamepadEnabled = gamepad));
+        m.Begin();
+        var from = m.Player.SceneObject.Position;
+        m.Input.GamepadMove = new Vector2(0f, 1f);
+        m.RunFor(0.5f);
+        m.Input.GamepadMove = Vector2.Zero;
+        Assert.Equal(gamepad, Vector3.Distance(from, m.Player.SceneObject.Position) > 0.5f);
+
+        m.Key(KeyBindings.GamepadButton(BindingAction.NextWeapon));
+        Assert.Equal(gamepad ? MainMenuManager.SelectedSniperGunNumber : MainMenuManager.SelectedGunNumber, m.Gm.CurrentSelectedGun);
+    }
+
     [Fact]
     public void Next_and_previous_weapon_take_the_gun_not_in_hand()
     {
