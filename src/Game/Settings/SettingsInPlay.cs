@@ -101,7 +101,9 @@ public sealed class SettingsInPlay : Behaviour
         var input = Services.Input;
         var pad = s.GamepadEnabled;
         var bindings = s.Bindings;
-        if (bindings.WasPressed(input, BindingAction.NextWeapon, pad) || bindings.WasPressed(input, BindingAction.PreviousWeapon, pad))
+        // With two guns, next and previous (and a turn of the wheel) both mean the other one.
+        if (bindings.WasPressed(input, BindingAction.NextWeapon, pad) || bindings.WasPressed(input, BindingAction.PreviousWeapon, pad)
+            || MathF.Abs(input.Scroll) > 0.01f)
             PressIfShown(PrimaryInHand(gm) ? _sniper : _primary);
         if (pad)
         {

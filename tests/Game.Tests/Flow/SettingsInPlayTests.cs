@@ -163,6 +163,9 @@ public sealed class SettingsInPlayTests
         Assert.Equal(primary, m.Gm.CurrentSelectedGun);
         m.Key(KeyCode.Z);
         Assert.Equal(sniper, m.Gm.CurrentSelectedGun);
+        m.Input.ReportScroll(-1f);
+        m.Step();
+        Assert.Equal(primary, m.Gm.CurrentSelectedGun);
     }
 
     [Theory]
