@@ -7,9 +7,9 @@ namespace Ironyard.Game.Ads;
 
 /// <summary>
 /// Rewarded videos of both networks. Results are kept as flags that the first query reading them as
-/// true clears; what a finished video pays depends on <see cref="MainMenuManager.RewardedAdRewardInt"/>:
-/// 1 = cash in the menu (video-ad service), 2 = health in a mission (video-ad service), 3 = cash in the
-/// menu (ad network). Rewarded videos ignore the suppression key; they only need the internet.
+/// true clears; what a finished video pays depends on <see cref="MainMenuManager.RewardedAdRewardInt"/>
+/// (a <see cref="RewardCode"/>: cash in the menu or health in a mission for the video-ad service, cash in
+/// the menu for the ad network). Rewarded videos ignore the suppression key; they only need the internet.
 /// </summary>
 public partial class AdsManager
 {
@@ -63,9 +63,9 @@ public partial class AdsManager
             case ShowResult.Finished:
                 log.Info("Watched full Video . Result was :: " + name);
                 IsLumenRewardedWatched = true;
-                if (MainMenuManager.RewardedAdRewardInt == 1)
+                if (MainMenuManager.RewardedAdRewardInt == RewardCode.MenuCashByVideoService)
                     GiveMenuReward();
-                else if (MainMenuManager.RewardedAdRewardInt == 2)
+                else if (MainMenuManager.RewardedAdRewardInt == RewardCode.HealthByVideoService)
                     GiveHealthReward();
                 break;
             case ShowResult.Skipped:
@@ -199,9 +199,9 @@ public partial class AdsManager
         Services.Log.Info("HandleRewardBasedVideoRewarded event received for "
             + args.Amount.ToString(CultureInfo.InvariantCulture) + " " + args.Type);
         IsKestrelRewardedWatched = true;
-        if (MainMenuManager.RewardedAdRewardInt == 3)
+        if (MainMenuManager.RewardedAdRewardInt == RewardCode.MenuCashByAdNetwork)
         {
-            MainMenuManager.RewardedAdRewardInt = 0;
+            MainMenuManager.RewardedAdRewardInt = RewardCode.None;
             GiveMenuReward();
         }
     }

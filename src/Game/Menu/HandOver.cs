@@ -34,7 +34,7 @@ public sealed class HandOver
     public int RangeOfWeapon;
     public int RangeOfWeapon2;
 
-    /// <summary>Reward code of the rewarded video in progress (0 to 3).</summary>
+    /// <summary>What the rewarded video in progress pays: a <see cref="Ads.RewardCode"/> (0 to 3).</summary>
     public int RewardedAdRewardInt;
 
     /// <summary>When true the next menu start opens the level list of <see cref="SelectedEnv"/>.</summary>

@@ -145,7 +145,7 @@ public partial class MainMenuManager : IButtonHandler
                 OfferVideoForCash();
                 break;
             case MenuOperation.PayVideoCash:
-                RewardedAdRewardInt = 0;
+                RewardedAdRewardInt = RewardCode.None;
                 store.SetInt(StoredKeys.totalcash, AddClamped(store.GetInt(StoredKeys.totalcash), VideoCash));
                 store.Save();
                 SetCurrency();
@@ -332,12 +332,12 @@ public partial class MainMenuManager : IButtonHandler
         var ads = AdsManager.Instance;
         if (ads is not null && ads.IsLumenAdsRewardedVideoReady())
         {
-            RewardedAdRewardInt = 1;
+            RewardedAdRewardInt = RewardCode.MenuCashByVideoService;
             ads.ShowLumenRewardedVideoAds();
         }
         else if (ads is not null && ads.IsKestrelRewardedVideoReady())
         {
-            RewardedAdRewardInt = 3;
+            RewardedAdRewardInt = RewardCode.MenuCashByAdNetwork;
             ads.ShowKestrelRewardedVideo();
         }
         else

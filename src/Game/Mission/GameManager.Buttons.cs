@@ -90,7 +90,7 @@ public partial class GameManager : IButtonHandler
                 WatchVideoForHealth();
                 break;
             case MissionOperation.PayVideoHealth:
-                MainMenuManager.RewardedAdRewardInt = 0;
+                MainMenuManager.RewardedAdRewardInt = RewardCode.None;
                 var player = FindFirst<KitPlayer>();
                 player?.HealPlayer(player.maximumHitPoints, false);
                 break;
@@ -274,7 +274,7 @@ public partial class GameManager : IButtonHandler
             return;
         if (ads.IsLumenAdsRewardedVideoReady())
         {
-            MainMenuManager.RewardedAdRewardInt = 2;
+            MainMenuManager.RewardedAdRewardInt = RewardCode.HealthByVideoService;
             ads.ShowLumenRewardedVideoAds();
         }
         else if (ads.IsKestrelRewardedVideoReady())
