@@ -139,13 +139,13 @@ public static class DesktopCommandLine
     /// <summary>The scene, environment, level and button names must be ones the chosen scenes have.</summary>
     private static void CheckScene(DesktopOptions options, List<string> errors)
     {
-        var source = options.Demo ? Hosting.SceneSources.Demo : options.Arena ? Hosting.SceneSources.Arena : Hosting.SceneSources.Game;
+        var source = options.Demo ? Hosting.SceneSources.Demo : options.LineUp ? Hosting.SceneSources.LineUp : options.Arena ? Hosting.SceneSources.Arena : Hosting.SceneSources.Game;
         bool game = ReferenceEquals(source, Hosting.SceneSources.Game);
         if (options.Scene is int scene)
         {
             if (!game && scene != 0)
             {
-                errors.Add($"--scene {scene}: {(options.Demo ? "--demo" : "--arena")} has scene 0 only.");
+                errors.Add($"--scene {scene}: {(options.Demo ? "--demo" : options.LineUp ? "--lineup" : "--arena")} has scene 0 only.");
             }
             else if (game && scene > Game.Scenes.GameScenes.Gameplay)
             {
