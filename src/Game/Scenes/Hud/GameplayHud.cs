@@ -103,8 +103,10 @@ internal static class GameplayHud
     private static void BuildCaptions(Scene scene, SceneObject play)
     {
         var strip = Ui.Panel(scene, play, "Caption", new Color(0f, 0f, 0f, 0.62f));
-        strip.Rect.Anchor(UIAnchor.Bottom, new Vector2(0f, -66f), new Vector2(760f, 40f));
-        var text = Ui.Text(scene, strip.SceneObject, "Text", "", 22f, HorizontalAlignment.Center, color: new Color(1f, 0.93f, 0.75f));
+        // Clear of the gun slots on the right; the long bomb announcement takes two lines.
+        strip.Rect.Anchor(UIAnchor.Bottom, new Vector2(-60f, -66f), new Vector2(500f, 56f));
+        var text = Ui.Text(scene, strip.SceneObject, "Text", "", 19f, HorizontalAlignment.Center, color: new Color(1f, 0.93f, 0.75f));
+        text.Wrap = true;
         text.Rect.Stretch(left: 12f, right: 12f);
         play.AddComponent(new RadioCaptions { captionText = text });
     }
