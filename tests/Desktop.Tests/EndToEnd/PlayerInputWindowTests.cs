@@ -61,6 +61,9 @@ public sealed class PlayerInputWindowTests
         desk.ClickAt("MusicSlider", 0.01f);
         desk.ClickAt("InvertY", 0.05f);
         desk.WaitFrames(10);
+        // Fullscreen at once: the window takes the whole 1280x720 screen instead of its decorated share of it.
+        desk.ClickAt("Fullscreen", 0.05f);
+        desk.WaitFrames(30);
         var log = desk.Close();
 
         Assert.Contains("settings: E was Use; Use is now W", log);
@@ -77,6 +80,9 @@ public sealed class PlayerInputWindowTests
         Assert.InRange(options.MouseSensitivity, 0.4f, 0.8f);
         Assert.Equal(0f, options.MusicVolume);
         Assert.True(options.InvertY);
+        Assert.True(options.Fullscreen);
+        // Drawn at the lowered scale over the whole screen: both options took hold while the game ran.
+        Assert.Contains($"(window 1280x720, quality scale {options.RenderScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)})", log);
         var bindings = options.Bindings;
         Assert.Equal(KeyCode.E, bindings.KeyFor(BindingAction.MoveForward));
         Assert.Equal(KeyCode.W, bindings.KeyFor(BindingAction.Use));
