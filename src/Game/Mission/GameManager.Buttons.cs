@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
@@ -6,9 +5,7 @@ using Ironyard.Engine.UI;
 using Ironyard.Game.Ads;
 using Ironyard.Game.Menu;
 using Ironyard.Game.World;
-using Ironyard.Kit.Pickups;
 using Ironyard.Kit.Player;
-using Ironyard.Kit.Weapons;
 
 namespace Ironyard.Game.Mission;
 
@@ -184,86 +181,6 @@ public partial class GameManager : IButtonHandler
                 autoFire.Enabled = true;
         }
     }
-
-    // ---- the crate ---------------------------------------------------------------------------------
-
-    // The crate the player last reached, while it still lies about.
-    private KitHealthPickup? CrateAtHand() =>
-        BoxToPick is { IsDestroyed: false } box ? box.GetComponent<KitHealthPickup>() : null;
-
-    private void OpenCrate()
-    {
-        SetShown(CrateOpenBtn, false);
-        SetShown(CrateBoxToOpen, true);
-        var crate = CrateAtHand();
-        if (crate is null)
-            return;
-        OfferFromCrate(HealthAddBtn, crate.IsHealthPick, crate.HealthInt);
-        OfferFromCrate(BulletsAddBtn, crate.IsBulletsPick, crate.BulletsInt);
-        SetShown(EmptiedCrateMark(), crate.IsHealthPick && crate.IsBulletsPick);
-    }
-
-    private static void OfferFromCrate(SceneObject? button, bool taken, int amount)
-    {
-        if (taken)
-        {
-            SetShown(button, false);
-            return;
-        }
-        SetShown(button, true);
-        if (ChildAt(button, 1)?.GetComponent<UIText>() is { } label)
-            label.Text = amount.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private void TakeCrateHealth()
-    {
-        var crate = CrateAtHand();
-        if (crate is null)
-        {
-            SetShown(HealthAddBtn, false);
-            return;
-        }
-        FindFirst<KitPlayer>()?.HealPlayer(crate.HealthInt, false);
-        crate.IsHealthPick = true;
-        ShowItemNotice("Health Added " + crate.HealthInt.ToString(CultureInfo.InvariantCulture) + "%");
-        SetShown(HealthAddBtn, false);
-        if (crate.IsHealthPick && crate.IsBulletsPick)
-            SetShown(EmptiedCrateMark(), true);
-    }
-
-    private void TakeCrateBullets()
-    {
-        var crate = CrateAtHand();
-        if (crate is null)
-        {
-            SetShown(BulletsAddBtn, false);
-            return;
-        }
-        // With empty hands the rounds go to the gun the mission knows, not into thin air.
-        var weapon = FindFirst<KitWeapon>() ?? weaponBehavior;
-        if (weapon is not null)
-            weapon.ammo += crate.BulletsInt;
-        crate.IsBulletsPick = true;
-        ShowItemNotice(crate.BulletsInt.ToString(CultureInfo.InvariantCulture) + " Bullets Added ");
-        SetShown(BulletsAddBtn, false);
-        if (crate.IsHealthPick && crate.IsBulletsPick)
-            SetShown(EmptiedCrateMark(), true);
-    }
-
-    // Hidden first when it is up, so showing it again plays its animation from the start.
-    private void ShowItemNotice(string text)
-    {
-        var notice = CrateItemCollected;
-        if (notice is null || notice.IsDestroyed)
-            return;
-        if (notice.ActiveSelf)
-            notice.SetActive(false);
-        if (ChildAt(notice, 1)?.GetComponent<UIText>() is { } label)
-            label.Text = text;
-        notice.SetActive(true);
-    }
-
-    private SceneObject? EmptiedCrateMark() => ChildAt(ChildAt(CrateBoxToOpen, 0), 2);
 
     // ---- the health video --------------------------------------------------------------------------
 

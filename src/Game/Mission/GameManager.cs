@@ -12,8 +12,10 @@ namespace Ironyard.Game.Mission;
 /// The gameplay scene's controller: one per mission. It turns the menu's hand-over into a configured
 /// mission, keeps the mission state, owns the panels and counters and handles the in-game buttons.
 /// The fields below are grouped as the gameplay scene's builder fills them (level data, panels, HUD
-/// texts, objective zones); everything else starts at 0, false or none until the mission sets it. The rest of the class lives in the other
-/// GameManager.*.cs files (waking and start-up, level set-up, buttons, kills, the end of a mission).
+/// texts, objective zones); everything else starts at 0, false or none until the mission sets it. The
+/// rest of the class lives in the other GameManager.*.cs files (waking and start-up, level set-up,
+/// buttons, the crate panel, kills, the end of a mission); its rules are plain classes beside it
+/// (MissionRewards, LevelObjectives, LevelLookup).
 /// </summary>
 [RunOrder(-100)]
 public partial class GameManager : Behaviour
