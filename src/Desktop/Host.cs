@@ -286,6 +286,7 @@ public sealed class Host
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var capture = last && options.CaptureDraws is not null ? new DrawCapture() : null;
         run.Renderer.Capture = capture;
+        run.Renderer.BakedLightEnabled = screen.Shadows;
         var hasView = run.Renderer.Render(run.World, size.Width, size.Height, screen.Width, screen.Height);
         if (capture is not null)
         {

@@ -14,7 +14,7 @@ public static class ClickNames
     public static readonly string[] Menu =
     [
         "1", "3", "4", "5", "6", "7", "8", "10", "11", "12", "13", "15", "16", "17", "18", "20", "21", "22", "23", "24", "25", "26", "27", "28", "30", "31", "33", "34", "35", "36",
-        "PageBack", "PageNext", "RenderScaleSlider", "FieldOfViewSlider", "Fullscreen", "VSync", "HeadBob", "DamageIndicator", "Palette", "Captions", "SensitivitySlider", "InvertY", "Gamepad", "PauseOnFocusLoss", "MusicSlider", "EffectsSlider", "BindMoveForward", "BindMoveBack", "BindMoveLeft", "BindMoveRight", "BindRun", "BindJump", "BindCrouch", "BindUse", "BindReload", "BindFire", "BindAim", "BindNextWeapon", "BindPreviousWeapon", "BindPrimaryGun", "BindSniperGun", "BindPause", "ResetKeys", "NameInputField", "AgeInputField", "GenderDropdown", "XPSlider",
+        "PageBack", "PageNext", "RenderScaleSlider", "FieldOfViewSlider", "Fullscreen", "VSync", "HeadBob", "DamageIndicator", "Palette", "Captions", "Shadows", "SensitivitySlider", "InvertY", "Gamepad", "PauseOnFocusLoss", "MusicSlider", "EffectsSlider", "BindMoveForward", "BindMoveBack", "BindMoveLeft", "BindMoveRight", "BindRun", "BindJump", "BindCrouch", "BindUse", "BindReload", "BindFire", "BindAim", "BindNextWeapon", "BindPreviousWeapon", "BindPrimaryGun", "BindSniperGun", "BindPause", "ResetKeys", "NameInputField", "AgeInputField", "GenderDropdown", "XPSlider",
     ];
 
     /// <summary>A mission's buttons (its button table) and controls, the developer's shortcuts among them.</summary>

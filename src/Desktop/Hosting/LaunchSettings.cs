@@ -19,6 +19,8 @@ public static class LaunchSettings
             screen.QualityScale = settings.RenderScale;
         if (options.Fullscreen is null)
             screen.Fullscreen = settings.Fullscreen;
+        // --flat-light wins over the stored choice for this run, without changing it.
+        screen.Shadows = !options.FlatLight && settings.Shadows;
         // Only a choice the player made: the window opens without sync unless told otherwise.
         if (!options.Vsync && services.Store.HasKey(SettingKeys.VSync))
             screen.VSync = settings.VSync;

@@ -44,6 +44,9 @@ public sealed class ScreenService
     /// <summary>Extra scale from the player's graphics setting (1 = full resolution).</summary>
     public float QualityScale { get; set; } = 1f;
 
+    /// <summary>The player's graphics setting for sun shadows and ground occlusion (baked at level load).</summary>
+    public bool Shadows { get; set; } = true;
+
     /// <summary>
     /// Asks for the 3D view to be drawn at a resolution (a lower one on weak machines); the UI
     /// stays at the window's own resolution.

@@ -41,6 +41,7 @@ public sealed class SettingsPanel : Behaviour
     public UIToggle? HeadBobToggle;
     public UIToggle? DamageIndicatorToggle;
     public UIToggle? CaptionsToggle;
+    public UIToggle? ShadowsToggle;
     public UIDropdown? PaletteDropdown;
 
     /// <summary>One row per action, in <see cref="BindingAction"/> order.</summary>
@@ -250,6 +251,7 @@ public sealed class SettingsPanel : Behaviour
         Hook(HeadBobToggle, v => s.HeadBob = v);
         Hook(DamageIndicatorToggle, v => s.DamageIndicator = v);
         Hook(CaptionsToggle, v => s.Captions = v);
+        Hook(ShadowsToggle, v => s.Shadows = v);
         if (PaletteDropdown is not null)
             PaletteDropdown.ValueChanged += i => s.CrosshairPalette = (CrosshairPalette)Math.Clamp(i, 0, PaletteNames.Length - 1);
         for (var i = 0; i < BindingButtons.Length && i < KeyBindings.ActionCount; i++)
@@ -299,6 +301,9 @@ public sealed class SettingsPanel : Behaviour
             case nameof(PlayerSettings.VSync):
                 Services.Screen.VSync = s.VSync;
                 break;
+            case nameof(PlayerSettings.Shadows):
+                Services.Screen.Shadows = s.Shadows;
+                break;
             case nameof(PlayerSettings.FieldOfView):
                 RefreshFieldOfView();
                 break;
@@ -337,6 +342,7 @@ public sealed class SettingsPanel : Behaviour
         HeadBobToggle?.SetIsOnWithoutNotify(s.HeadBob);
         DamageIndicatorToggle?.SetIsOnWithoutNotify(s.DamageIndicator);
         CaptionsToggle?.SetIsOnWithoutNotify(s.Captions);
+        ShadowsToggle?.SetIsOnWithoutNotify(s.Shadows);
         PaletteDropdown?.SetValueWithoutNotify((int)s.CrosshairPalette);
         RefreshBindings();
     }

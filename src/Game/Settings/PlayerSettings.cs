@@ -65,6 +65,7 @@ public sealed class PlayerSettings
     private bool _headBob = true;
     private bool _damageIndicator = true;
     private bool _captions = true;
+    private bool _shadows = true;
 
     private PlayerSettings(ISettingsStore store, ILog log)
     {
@@ -140,6 +141,13 @@ public sealed class PlayerSettings
     {
         get => _headBob;
         set => SetBool(ref _headBob, value, SettingKeys.HeadBob, nameof(HeadBob));
+    }
+
+    /// <summary>Sun shadows and ground occlusion (a weak machine may want them off).</summary>
+    public bool Shadows
+    {
+        get => _shadows;
+        set => SetBool(ref _shadows, value, SettingKeys.Shadows, nameof(Shadows));
     }
 
     /// <summary>Show the radio call-outs as captions.</summary>
@@ -234,6 +242,7 @@ public sealed class PlayerSettings
         s._headBob = s.ReadBool(SettingKeys.HeadBob, true);
         s._damageIndicator = s.ReadBool(SettingKeys.DamageIndicator, true);
         s._captions = s.ReadBool(SettingKeys.Captions, true);
+        s._shadows = s.ReadBool(SettingKeys.Shadows, true);
         s._palette = s.ReadPalette();
         s.ReadBindings();
         return s;
@@ -385,6 +394,7 @@ public sealed class PlayerSettings
         _store.SetInt(SettingKeys.HeadBob, _headBob ? 1 : 0);
         _store.SetInt(SettingKeys.DamageIndicator, _damageIndicator ? 1 : 0);
         _store.SetInt(SettingKeys.Captions, _captions ? 1 : 0);
+        _store.SetInt(SettingKeys.Shadows, _shadows ? 1 : 0);
         WriteBindings();
     }
 

@@ -36,6 +36,9 @@ public static class SettingKeys
     /// <summary>Show the radio call-outs as captions (1, the default) or not (0).</summary>
     public const string Captions = Prefix + "captions";
 
+    /// <summary>Sun shadows and ground occlusion on (1, the default) or off (0).</summary>
+    public const string Shadows = Prefix + "shadows";
+
     /// <summary>Prefix of the key bindings: "opt.key.Fire" = "MouseLeft".</summary>
     public const string BindingPrefix = Prefix + "key.";
 

@@ -48,6 +48,8 @@ internal static class StoreSchema
         [SettingKeys.PauseOnFocusLoss] = (0, 1),
         [SettingKeys.HeadBob] = (0, 1),
         [SettingKeys.DamageIndicator] = (0, 1),
+        [SettingKeys.Captions] = (0, 1),
+        [SettingKeys.Shadows] = (0, 1),
     };
 
     // Per-gun keys: prefix + gun number in plain decimal; "guns" is checked last because it is a

@@ -33,6 +33,8 @@ public sealed class PlayerSettingsTests
         Assert.Equal(CrosshairPalette.Default, s.CrosshairPalette);
         Assert.True(s.HeadBob);
         Assert.True(s.DamageIndicator);
+        Assert.True(s.Captions);
+        Assert.True(s.Shadows);
         Assert.True(s.Bindings.IsDefault);
         Assert.Empty(_store.Keys);
         Assert.Empty(_log.Lines);
@@ -57,6 +59,8 @@ public sealed class PlayerSettingsTests
         s.CrosshairPalette = CrosshairPalette.TritanopiaSafe;
         s.HeadBob = false;
         s.DamageIndicator = false;
+        s.Captions = false;
+        s.Shadows = false;
         s.Bindings.Bind(BindingAction.Jump, KeyCode.F);
         s.Bindings.Unbind(BindingAction.Pause);
 
@@ -74,6 +78,8 @@ public sealed class PlayerSettingsTests
         Assert.Equal(CrosshairPalette.TritanopiaSafe, again.CrosshairPalette);
         Assert.False(again.HeadBob);
         Assert.False(again.DamageIndicator);
+        Assert.False(again.Captions);
+        Assert.False(again.Shadows);
         Assert.Equal(KeyCode.F, again.Bindings[BindingAction.Jump]);
         Assert.Equal(KeyCode.None, again.Bindings[BindingAction.Pause]);
         Assert.Empty(_log.Lines);

@@ -32,6 +32,7 @@ public static partial class MenuScene
         options.PaletteDropdown = paletteObject.AddComponent(new UIDropdown { FontSize = 20f, ItemHeight = 32f });
         options.PaletteDropdown.Rect.Anchor(UIAnchor.TopLeft, new Vector2(x, 426f), new Vector2(ColumnWidth, 40f));
         options.CaptionsToggle = ToggleRow(scene, card, "Captions", "Radio captions", x, 484f);
+        options.ShadowsToggle = ToggleRow(scene, card, "Shadows", "Sun shadows", x, 524f);
 
         // Controls and sound.
         x = 430f;
