@@ -147,13 +147,20 @@ public sealed unsafe class LitProgram : IDisposable
             _lightColors[count] = _lights.Color(i);
             count++;
         }
-        SetInt(_lightCount, count);
-        if (count > 0 && _lightPosition >= 0 && _lightColor >= 0)
+        if (count == 0)
         {
+            // A build with lamps looks at the first slot at least once: make it a lamp that adds nothing.
+            _lightPositions[0] = new Vector4(0f, 0f, 0f, 1f);
+            _lightColors[0] = Vector3.Zero;
+        }
+        SetInt(_lightCount, count);
+        if (_lightPosition >= 0 && _lightColor >= 0)
+        {
+            var slots = Math.Max(count, 1);
             fixed (Vector4* p = _lightPositions)
-                Raylib.SetShaderValueV(_shader, _lightPosition, p, ShaderUniformDataType.Vec4, count);
+                Raylib.SetShaderValueV(_shader, _lightPosition, p, ShaderUniformDataType.Vec4, slots);
             fixed (Vector3* c = _lightColors)
-                Raylib.SetShaderValueV(_shader, _lightColor, c, ShaderUniformDataType.Vec3, count);
+                Raylib.SetShaderValueV(_shader, _lightColor, c, ShaderUniformDataType.Vec3, slots);
         }
     }
 

@@ -187,7 +187,11 @@ public static class ShaderSources
         #endif
 
         #if POINT_LIGHTS
-            for (int i = 0; i < lightCount; i++)
+            // A build with lamps is only used by draws at least one lamp reaches. The test goes at the
+            // end: the software renderer runs a loop's body once more than it loops when the test
+            // comes first (every pixel masked off, but paid for), and a lamp costs as much as the rest.
+            int i = 0;
+            do
             {
                 // Past the range k goes to zero, and so does everything this light adds.
                 vec3 toLight = lightPosInvRange2[i].xyz - fragPosition;
@@ -201,7 +205,7 @@ public static class ShaderSources
                 float lit = diffuse > 0.0 ? att : 0.0;
                 shine += lightColor[i] * (lit * pow(max(dot(n, normalize(ld + v)), 0.0), shininess));
         #endif
-            }
+            } while (++i < lightCount);
         #endif
         #if SPECULAR
             vec3 color = surface.rgb * light + shine * specular + emission;
