@@ -66,7 +66,7 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
             }
         }
         Console.WriteLine();
-        Console.WriteLine("goal: ours within 1.2x of the bare loop with the same shader.");
+        Console.WriteLine("goal: ours within 1.1x of the bare loop with the same shader.");
     }
 
     private static (double Same, double Default) MeasureBare(CapturedFrame frame, int frames)
