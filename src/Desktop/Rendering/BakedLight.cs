@@ -15,7 +15,7 @@ namespace Ironyard.Desktop.Rendering;
 public sealed unsafe class BakedLight : IDisposable
 {
     /// <summary>Side of the sun's map in texels.</summary>
-    public const int SunMapSize = 2048;
+    public const int SunMapSize = 1024;
 
     /// <summary>Side of the light map in texels.</summary>
     public const int OcclusionMapSize = 1024;
@@ -87,13 +87,11 @@ public sealed unsafe class BakedLight : IDisposable
         SunMatrix = LightMatrix(min, max, sun);
         var sunTarget = DrawDepth(geometry, SunMatrix, SunMapSize);
         var sunDepth = ReadDepth(sunTarget, out var sunSize);
-        Raylib.UnloadRenderTexture(sunTarget);
 
         // Straight down, for the height of the static world at every point of the ground.
         var down = TopDownMatrix(min, max);
         var heightTarget = DrawDepth(geometry, down, OcclusionMapSize);
         var depth = ReadDepth(heightTarget, out var size);
-        Raylib.UnloadRenderTexture(heightTarget);
         var range = max.Y - min.Y + 1f;
         var height = new float[depth.Length];
         // The camera sat 1 m over the top and looked down through range metres, depth 0..1 near to far.
@@ -115,6 +113,10 @@ public sealed unsafe class BakedLight : IDisposable
         Ready = _occlusion.Id != 0;
         LastBakeMilliseconds = watch.Elapsed.TotalMilliseconds;
 
+        // The bake's working arrays are tens of megabytes of large objects. A level load, behind the
+        // briefing, is the moment to hand them back, rather than carry them through play until the
+        // next full collection happens to come.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         return true;
     }
 
@@ -245,20 +247,25 @@ public sealed unsafe class BakedLight : IDisposable
         return target;
     }
 
-    // A depth target read back as depths 0..1, rows as the texture holds them (v from 0 up).
+    // A depth target read back as depths 0..1, rows as the texture holds them (v from 0 up). The
+    // target is let go as soon as its pixels are out, and they are decoded in place rather than
+    // copied again, so a bake never holds more than one big picture of the world at a time.
     private static float[] ReadDepth(RenderTexture2D target, out int size)
     {
         var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
         size = image.Width;
-        var colors = Raylib.LoadImageColors(image);
         var n = image.Width * image.Height;
         var depth = new float[n];
+        var copied = image.Format != PixelFormat.UncompressedR8G8B8A8;
+        var colors = copied ? Raylib.LoadImageColors(image) : (Raylib_cs.Color*)image.Data;
         for (var i = 0; i < n; i++)
         {
             var c = colors[i];
             depth[i] = c.R / 255f + c.G / 65025f + c.B / 16581375f;
         }
-        Raylib.UnloadImageColors(colors);
+        if (copied)
+            Raylib.UnloadImageColors(colors);
         Raylib.UnloadImage(image);
         return depth;
     }
