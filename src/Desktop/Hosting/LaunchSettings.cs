@@ -21,8 +21,8 @@ public static class LaunchSettings
             screen.Fullscreen = settings.Fullscreen;
         // --flat-light wins over the stored choice for this run, without changing it.
         screen.Shadows = !options.FlatLight && settings.Shadows;
-        // Only a choice the player made: the window opens without sync unless told otherwise.
-        if (!options.Vsync && services.Store.HasKey(SettingKeys.VSync))
+        // What the Settings panel shows is what runs, the default (on) included; --vsync forces it on.
+        if (!options.Vsync)
             screen.VSync = settings.VSync;
         var audio = runtime.Audio();
         audio.MusicVolume = settings.MusicVolume;
