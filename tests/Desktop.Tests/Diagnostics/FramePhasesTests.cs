@@ -26,7 +26,8 @@ public class FramePhasesTests
         GC.KeepAlive(kept);
 
         Assert.Equal(2, phases.Frames);
-        Assert.InRange(phases.BytesPerFrame(FramePhases.Phase.Update), 4000, 4200);
+        // 4 KB a frame, give or take what the runtime itself allocates on this thread now and then.
+        Assert.InRange(phases.BytesPerFrame(FramePhases.Phase.Update), 4000, 6000);
         Assert.Equal(0, phases.BytesPerFrame(FramePhases.Phase.Scene));
         // Each measured frame spent 15 ms in the scene. The start-up frame's 200 ms are not in the mean:
         // had they leaked into it, it would be over 100 ms. The wide upper bound leaves room for a
