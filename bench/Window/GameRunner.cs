@@ -150,10 +150,15 @@ internal static class GameRunner
 
     private static double Number(JsonElement e, string name) => e.TryGetProperty(name, out var v) ? v.GetDouble() : double.NaN;
 
-    /// <summary>The game's own figure from its log: "allocated ... (N bytes a frame)"; NaN when it is not there.</summary>
+    /// <summary>
+    /// The game's own figure from its log: "steady play allocated ... (N bytes a frame)" (frames settled
+    /// after their scene's load), else "allocated ... (N bytes a frame)"; NaN when neither is there.
+    /// </summary>
     public static double AllocatedPerFrame(string log)
     {
-        var m = System.Text.RegularExpressions.Regex.Match(log, @"allocated [^\n]*\((\d+) bytes a frame\)");
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"steady play allocated [^\n]*\(([\d.]+) bytes a frame\)");
+        if (!m.Success)
+            m = System.Text.RegularExpressions.Regex.Match(log, @"allocated [^\n]*\(([\d.]+) bytes a frame\)");
         return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
     }
 

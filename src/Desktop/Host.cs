@@ -211,6 +211,19 @@ public sealed class Host
 
         var allocatedNow = GC.GetAllocatedBytesForCurrentThread();
         run.Debug.AllocatedLastFrame = allocatedNow - run.AllocatedLastFrame;
+        var scene = run.Runtime.ActiveScene;
+        if (run.LastFrameSteady && ReferenceEquals(scene, run.SteadyScene))
+        {
+            run.SteadyBytes += allocatedNow - run.AllocatedLastFrame;
+            run.SteadyFrames++;
+        }
+        if (!ReferenceEquals(scene, run.SteadyScene))
+        {
+            run.SteadyScene = scene;
+            run.SceneFrames = 0;
+        }
+        run.SceneFrames++;
+        run.LastFrameSteady = Frame > SettledAfter && run.SceneFrames > SettledAfter;
         run.AllocatedLastFrame = allocatedNow;
         if (Frame == SettledAfter)
         {
@@ -339,6 +352,11 @@ public sealed class Host
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread() - run.AllocatedAtSettle;
             log.Info(string.Create(CultureInfo.InvariantCulture, $"allocated {bytes / 1024.0:0.0} KB in the {Frame - SettledAfter} frames after start-up ({bytes / (double)(Frame - SettledAfter):0} bytes a frame)"));
+            if (run.SteadyFrames > 0)
+            {
+                log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"steady play allocated {run.SteadyBytes / 1024.0:0.0} KB in {run.SteadyFrames} frames, each {SettledAfter} or more frames after its scene's load ({run.SteadyBytes / (double)run.SteadyFrames:0.#} bytes a frame)"));
+            }
         }
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"closing after {Frame} frames (frame time p50 {run.FrameTimes.Percentile(50f) * 1000f:0.0} ms, p99 {run.FrameTimes.Percentile(99f) * 1000f:0.0} ms; last frame {run.World.Stats})"));

@@ -65,6 +65,14 @@ internal sealed class HostSession : IDisposable
     public long AllocatedAtSettle { get; set; }
     public long AllocatedLastFrame { get; set; }
 
+    // Steady frames: those at least the settling time after their scene's load, and whose own end did
+    // not load a new one (a scene is built at the end of the frame that asked for it).
+    public Engine.Scene? SteadyScene { get; set; }
+    public int SceneFrames { get; set; }
+    public bool LastFrameSteady { get; set; }
+    public long SteadyBytes { get; set; }
+    public int SteadyFrames { get; set; }
+
     // The reverse of the order they were made in; the window itself belongs to the caller.
     public void Dispose()
     {
