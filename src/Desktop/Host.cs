@@ -360,7 +360,7 @@ public sealed class Host
         }
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"closing after {Frame} frames (frame time p50 {run.FrameTimes.Percentile(50f) * 1000f:0.0} ms, p99 {run.FrameTimes.Percentile(99f) * 1000f:0.0} ms; last frame {run.World.Stats})"));
-        log.Info($"renderer: {run.Renderer.ProgramCount} lighting builds made, {run.Renderer.Warmup.Total} of them ahead of play");
+        log.Info($"renderer: {run.Renderer.ProgramCount} lighting builds made; the warm-up drew {run.Renderer.Warmup.Total} build and state pairs ahead of play");
         figures.LogMemory(log);
         if (options.FrameReport is string report)
         {

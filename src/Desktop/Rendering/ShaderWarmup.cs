@@ -35,7 +35,7 @@ public sealed unsafe class ShaderWarmup : IDisposable
     /// <summary>Builds not yet drawn.</summary>
     public int Pending => _opaque.Count - _nextOpaque + _transparent.Count - _nextTransparent;
 
-    /// <summary>Builds queued since the level began.</summary>
+    /// <summary>Build and state pairs queued since the level began (a build opaque and see-through looks share counts twice).</summary>
     public int Total => _opaque.Count + _transparent.Count;
 
     /// <summary>Starts over when the level or its fog changes, adds the builds of looks new since; cheap otherwise.</summary>
@@ -98,7 +98,7 @@ public sealed unsafe class ShaderWarmup : IDisposable
         if (Pending == 0 && !_reported)
         {
             _reported = true;
-            report?.Invoke($"renderer: {Total} lighting builds ready in {Stopwatch.GetElapsedTime(_started).TotalMilliseconds:0} ms over {_frames} frames");
+            report?.Invoke($"renderer: {Total} lighting build and state pairs ready in {Stopwatch.GetElapsedTime(_started).TotalMilliseconds:0} ms over {_frames} frames");
         }
     }
 
