@@ -5,8 +5,9 @@ namespace Ironyard.Desktop.Rendering;
 
 /// <summary>
 /// Light worked out once when a level's static world is merged, so play pays one filtered texture
-/// read a pixel. The static world is drawn twice into depth targets, once from the sun and once from
-/// straight above; from the two, a top-down light map is made: the ambient occlusion of the ground at
+/// read a pixel. The merged static triangles are rasterised twice on the processor, into the sun's
+/// depth and into the height seen from straight above (a software renderer's own targets and shader
+/// would cost more memory than these few fields); from the two, a top-down light map is made: the ambient occlusion of the ground at
 /// the foot of walls and under props (how far the height around a point stands over it), the
 /// ground's height, and how high the sun's shadow of buildings, cranes, containers and walls reaches
 /// over that ground (which is also how far up a facing wall it climbs). Rebuilt when the merged world
@@ -14,7 +15,7 @@ namespace Ironyard.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class BakedLight : IDisposable
 {
-    /// <summary>Side of the sun's map in texels.</summary>
+    /// <summary>Side of the sun's depth field in texels (used at load only).</summary>
     public const int SunMapSize = 1024;
 
     /// <summary>Side of the light map in texels.</summary>
@@ -26,28 +27,6 @@ public sealed unsafe class BakedLight : IDisposable
     /// <summary>How dark the ground gets at the foot of a tall wall (0 none, 1 black).</summary>
     public const float OcclusionStrength = 0.55f;
 
-    private const string DepthVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    // Depth in three bytes, so an ordinary colour target keeps it.
-    private const string DepthFragment = """
-        #version 330
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 enc = fract(gl_FragCoord.z * vec3(1.0, 255.0, 65025.0));
-            enc -= enc.yzz * vec3(1.0 / 255.0, 1.0 / 255.0, 0.0);
-            finalColor = vec4(enc, 1.0);
-        }
-        """;
-
-    private Shader _depth;
-    private int _depthMvp = -1;
-    private bool _shaderTried;
     private Texture2D _occlusion;
     private int _bakedVersion = int.MinValue;
     private Vector3 _bakedSun;
@@ -80,28 +59,46 @@ public sealed unsafe class BakedLight : IDisposable
         _bakedVersion = geometry.Rebuilds;
         _bakedSun = sunDirection;
         Release();
-        if (!EnsureShader() || !WorldBounds(geometry, out var min, out var max))
-            return true;
+        Bake(geometry, sunDirection);
+        // The bake's fields are large-object garbage now (and out of scope): handing their memory back
+        // at once, behind the briefing, keeps them out of the level's peak in play.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return true;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void Bake(StaticGeometry geometry, Vector3 sunDirection)
+    {
+        if (!WorldBounds(geometry, out var min, out var max))
+            return;
         var watch = Stopwatch.StartNew();
         var sun = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
         SunMatrix = LightMatrix(min, max, sun);
-        var sunTarget = DrawDepth(geometry, SunMatrix, SunMapSize);
-        var sunDepth = ReadDepth(sunTarget, out var sunSize);
-
-        // Straight down, for the height of the static world at every point of the ground.
-        var down = TopDownMatrix(min, max);
-        var heightTarget = DrawDepth(geometry, down, OcclusionMapSize);
-        var depth = ReadDepth(heightTarget, out var size);
-        var range = max.Y - min.Y + 1f;
-        var height = new float[depth.Length];
-        // The camera sat 1 m over the top and looked down through range metres, depth 0..1 near to far.
-        for (var i = 0; i < height.Length; i++)
-            height[i] = max.Y + 1f - Math.Clamp(depth[i], 0f, 1f) * range;
+        var sunToClip = Matrix4x4.Transpose(SunMatrix);
+        // Drawn on the processor, not the GPU: a software renderer's own targets and shader cost more
+        // memory than the few small fields here.
+        var sunSize = SunMapSize;
+        var sunDepth = new float[sunSize * sunSize];
+        Array.Fill(sunDepth, 1f);
+        var size = OcclusionMapSize;
+        var height = new float[size * size];
+        Array.Fill(height, min.Y);
+        for (var i = 0; i < geometry.BatchCount; i++)
+        {
+            if (geometry.Material(i).Transparent)
+                continue;
+            var mesh = geometry.Source(i);
+            RasterSun(mesh.Positions, mesh.Indices, sunToClip, sunDepth, sunSize);
+            RasterHeight(mesh.Positions, mesh.Indices, min, max, height, size);
+        }
 
         var metresPerTexel = (max.X - min.X) / size;
-        var occlusion = OcclusionField(height, size, size, Math.Max(1, (int)MathF.Round(OcclusionRadius / MathF.Max(metresPerTexel, 1e-3f))));
-        var shadowTop = ShadowTops(height, size, min, max, Matrix4x4.Transpose(SunMatrix), sun, sunDepth, sunSize);
-        SoftenShadowTops(shadowTop, height, size);
+        // Fields of a few megabytes each, one scratch shared: the bake's memory is a level's load peak.
+        var scratch = new float[height.Length];
+        var occlusion = OcclusionField(height, size, size, Math.Max(1, (int)MathF.Round(OcclusionRadius / MathF.Max(metresPerTexel, 1e-3f))), scratch);
+        var shadowTop = ShadowTops(height, size, min, max, sunToClip, sun, sunDepth, sunSize);
+        SoftenShadowTops(shadowTop, height, size, scratch);
         var lo = min.Y - 1f;
         var image = PackImage(occlusion, height, shadowTop, size, lo);
         _occlusion = Raylib.LoadTextureFromImage(image);
@@ -112,12 +109,6 @@ public sealed unsafe class BakedLight : IDisposable
         OcclusionHeights = new Vector2(lo, GroundSpan);
         Ready = _occlusion.Id != 0;
         LastBakeMilliseconds = watch.Elapsed.TotalMilliseconds;
-
-        // The bake's working arrays are tens of megabytes of large objects. A level load, behind the
-        // briefing, is the moment to hand them back, rather than carry them through play until the
-        // next full collection happens to come.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        return true;
     }
 
     /// <summary>Binds the light map to texture unit 2 for the lighting programs.</summary>
@@ -130,12 +121,68 @@ public sealed unsafe class BakedLight : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    public void Dispose()
+    public void Dispose() => Release();
+
+    // Each triangle into the sun's depth field (nearest kept), in its clip space.
+    internal static void RasterSun(ReadOnlySpan<Vector3> p, ReadOnlySpan<int> idx, in Matrix4x4 toClip, float[] depth, int size)
     {
-        Release();
-        if (_depth.Id != 0)
-            Raylib.UnloadShader(_depth);
-        _depth = default;
+        for (var t = 0; t + 2 < idx.Length; t += 3)
+        {
+            if ((uint)idx[t] >= (uint)p.Length || (uint)idx[t + 1] >= (uint)p.Length || (uint)idx[t + 2] >= (uint)p.Length)
+                continue;
+            var a = Vector4.Transform(new Vector4(p[idx[t]], 1f), toClip);
+            var b = Vector4.Transform(new Vector4(p[idx[t + 1]], 1f), toClip);
+            var c = Vector4.Transform(new Vector4(p[idx[t + 2]], 1f), toClip);
+            Triangle(
+                new Vector3((a.X * 0.5f + 0.5f) * size, (a.Y * 0.5f + 0.5f) * size, a.Z * 0.5f + 0.5f),
+                new Vector3((b.X * 0.5f + 0.5f) * size, (b.Y * 0.5f + 0.5f) * size, b.Z * 0.5f + 0.5f),
+                new Vector3((c.X * 0.5f + 0.5f) * size, (c.Y * 0.5f + 0.5f) * size, c.Z * 0.5f + 0.5f),
+                depth, size, keepLow: true);
+        }
+    }
+
+    // Each triangle into the top-down height field (highest kept): column x, row counted from the
+    // map's high z down (the row order the shadow march and the packing read).
+    internal static void RasterHeight(ReadOnlySpan<Vector3> p, ReadOnlySpan<int> idx, Vector3 min, Vector3 max, float[] height, int size)
+    {
+        var cell = (max.X - min.X) / size;
+        Vector3 Map(Vector3 v) => new((v.X - min.X) / cell, (max.Z - v.Z) / cell, v.Y);
+        for (var t = 0; t + 2 < idx.Length; t += 3)
+        {
+            if ((uint)idx[t] >= (uint)p.Length || (uint)idx[t + 1] >= (uint)p.Length || (uint)idx[t + 2] >= (uint)p.Length)
+                continue;
+            Triangle(Map(p[idx[t]]), Map(p[idx[t + 1]]), Map(p[idx[t + 2]]), height, size, keepLow: false);
+        }
+    }
+
+    // Fills the cells whose centres the triangle (x, y in cells, z the value) covers, either winding.
+    private static void Triangle(Vector3 a, Vector3 b, Vector3 c, float[] field, int size, bool keepLow)
+    {
+        var area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (MathF.Abs(area) < 1e-9f || !float.IsFinite(area))
+            return;
+        var x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
+        var x1 = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
+        var y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
+        var y1 = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+        var inv = 1f / area;
+        for (var y = y0; y <= y1; y++)
+        {
+            var py = y + 0.5f;
+            for (var x = x0; x <= x1; x++)
+            {
+                var px = x + 0.5f;
+                var w0 = ((b.X - px) * (c.Y - py) - (b.Y - py) * (c.X - px)) * inv;
+                var w1 = ((c.X - px) * (a.Y - py) - (c.Y - py) * (a.X - px)) * inv;
+                var w2 = 1f - w0 - w1;
+                if (w0 < -1e-4f || w1 < -1e-4f || w2 < -1e-4f)
+                    continue;
+                var z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
+                ref var slot = ref field[y * size + x];
+                if (keepLow ? z < slot : z > slot)
+                    slot = z;
+            }
+        }
     }
 
     private void Release()
@@ -144,20 +191,6 @@ public sealed unsafe class BakedLight : IDisposable
         if (_occlusion.Id != 0)
             Raylib.UnloadTexture(_occlusion);
         _occlusion = default;
-    }
-
-    private bool EnsureShader()
-    {
-        if (!_shaderTried)
-        {
-            _shaderTried = true;
-            _depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
-            if (Raylib.IsShaderValid(_depth))
-                _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
-            else
-                _depth = default;
-        }
-        return _depth.Id != 0;
     }
 
     private static bool WorldBounds(StaticGeometry geometry, out Vector3 min, out Vector3 max)
@@ -201,17 +234,6 @@ public sealed unsafe class BakedLight : IDisposable
         return RaylibMatrices.ToRaylib(view * projection);
     }
 
-    private static Matrix4x4 TopDownMatrix(Vector3 min, Vector3 max)
-    {
-        var centre = (min + max) * 0.5f;
-        // Looking down with +x to the right and +z down the image, so texel (u, v) is (x, z).
-        var view = Matrix4x4.CreateLookAt(new Vector3(centre.X, max.Y + 1f, centre.Z), new Vector3(centre.X, min.Y, centre.Z), -Vector3.UnitZ);
-        var hx = (max.X - min.X) * 0.5f;
-        var hz = (max.Z - min.Z) * 0.5f;
-        var projection = GlOrtho(-hx, hx, -hz, hz, 0f, max.Y - min.Y + 1f);
-        return RaylibMatrices.ToRaylib(view * projection);
-    }
-
     // OpenGL's orthographic projection (depth -1 at near, 1 at far) for row vectors.
     private static Matrix4x4 GlOrtho(float left, float right, float bottom, float top, float near, float far)
     {
@@ -223,51 +245,6 @@ public sealed unsafe class BakedLight : IDisposable
         m.M42 = -(top + bottom) / (top - bottom);
         m.M43 = -(far + near) / (far - near);
         return m;
-    }
-
-    private RenderTexture2D DrawDepth(StaticGeometry geometry, in Matrix4x4 matrix, int size)
-    {
-        var target = Raylib.LoadRenderTexture(size, size);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Raylib_cs.Color.White);
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableShader(_depth.Id);
-        Rlgl.SetUniformMatrix(_depthMvp, matrix);
-        for (var i = 0; i < geometry.BatchCount; i++)
-        {
-            if (!geometry.Material(i).Transparent)
-                geometry.Mesh(i).Draw();
-        }
-        Rlgl.DisableShader();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Raylib.EndTextureMode();
-        return target;
-    }
-
-    // A depth target read back as depths 0..1, rows as the texture holds them (v from 0 up). The
-    // target is let go as soon as its pixels are out, and they are decoded in place rather than
-    // copied again, so a bake never holds more than one big picture of the world at a time.
-    private static float[] ReadDepth(RenderTexture2D target, out int size)
-    {
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.UnloadRenderTexture(target);
-        size = image.Width;
-        var n = image.Width * image.Height;
-        var depth = new float[n];
-        var copied = image.Format != PixelFormat.UncompressedR8G8B8A8;
-        var colors = copied ? Raylib.LoadImageColors(image) : (Raylib_cs.Color*)image.Data;
-        for (var i = 0; i < n; i++)
-        {
-            var c = colors[i];
-            depth[i] = c.R / 255f + c.G / 65025f + c.B / 16581375f;
-        }
-        if (copied)
-            Raylib.UnloadImageColors(colors);
-        Raylib.UnloadImage(image);
-        return depth;
     }
 
     /// <summary>
@@ -319,10 +296,10 @@ public sealed unsafe class BakedLight : IDisposable
     /// (a tall shadow would bleed onto its neighbours): two passes of a 3-texel box each way, so the
     /// texel steps of a shadow's edge on the ground blur into a soft, straight line.
     /// </summary>
-    internal static void SoftenShadowTops(float[] tops, float[] height, int size)
+    internal static void SoftenShadowTops(float[] tops, float[] height, int size, float[]? scratchField = null)
     {
-        var rise = new float[tops.Length];
-        var scratch = new float[tops.Length];
+        var rise = tops;
+        var scratch = scratchField is { } given && given.Length >= tops.Length ? given : new float[tops.Length];
         for (var i = 0; i < tops.Length; i++)
             rise[i] = Math.Clamp(tops[i] - height[i], -0.5f, 3f);
         for (var pass = 0; pass < 2; pass++)
@@ -380,36 +357,51 @@ public sealed unsafe class BakedLight : IDisposable
 
     /// <summary>
     /// For each cell of a height field, how far the mean height within <paramref name="radius"/> cells
-    /// stands over the cell (a summed-area table keeps it linear in the cells), as 0..1 with 2.5 m as
-    /// full, times <see cref="OcclusionStrength"/>.
+    /// stands over the cell, as 0..1 with 2.5 m as full, times <see cref="OcclusionStrength"/>. The mean
+    /// is a box taken along the rows and then the columns (windows cut at the edges), so it needs one
+    /// scratch field and no wide sums.
     /// </summary>
-    public static float[] OcclusionField(float[] height, int w, int h, int radius)
+    public static float[] OcclusionField(float[] height, int w, int h, int radius, float[]? scratch = null)
     {
-        var sums = new double[(w + 1) * (h + 1)];
-        for (var y = 0; y < h; y++)
-        {
-            double row = 0;
-            for (var x = 0; x < w; x++)
-            {
-                row += height[y * w + x];
-                sums[(y + 1) * (w + 1) + x + 1] = sums[y * (w + 1) + x + 1] + row;
-            }
-        }
+        var rows = scratch is { } given && given.Length >= w * h ? given : new float[w * h];
         var result = new float[w * h];
-        for (var y = 0; y < h; y++)
+        BoxMean(height, rows, w, h, 1, w, radius);
+        BoxMean(rows, result, h, w, w, 1, radius);
+        for (var i = 0; i < result.Length; i++)
+            result[i] = Math.Clamp((result[i] - height[i]) / 2.5f, 0f, 1f) * OcclusionStrength;
+        return result;
+    }
+
+    // The mean over a window of 2r + 1 along each of `lines` lines of `length` cells (cell k of line l
+    // at l * lineStep + k * step), the window cut at the ends.
+    private static void BoxMean(float[] from, float[] to, int length, int lines, int step, int lineStep, int r)
+    {
+        for (var line = 0; line < lines; line++)
         {
-            var y0 = Math.Max(0, y - radius);
-            var y1 = Math.Min(h, y + radius + 1);
-            for (var x = 0; x < w; x++)
+            var start = line * lineStep;
+            float sum = 0f;
+            var count = 0;
+            for (var k = 0; k <= Math.Min(r, length - 1); k++)
             {
-                var x0 = Math.Max(0, x - radius);
-                var x1 = Math.Min(w, x + radius + 1);
-                var total = sums[y1 * (w + 1) + x1] - sums[y0 * (w + 1) + x1] - sums[y1 * (w + 1) + x0] + sums[y0 * (w + 1) + x0];
-                var mean = total / ((y1 - y0) * (x1 - x0));
-                var rise = (float)(mean - height[y * w + x]);
-                result[y * w + x] = Math.Clamp(rise / 2.5f, 0f, 1f) * OcclusionStrength;
+                sum += from[start + k * step];
+                count++;
+            }
+            for (var k = 0; k < length; k++)
+            {
+                to[start + k * step] = sum / count;
+                var enter = k + r + 1;
+                var leave = k - r;
+                if (enter < length)
+                {
+                    sum += from[start + enter * step];
+                    count++;
+                }
+                if (leave >= 0)
+                {
+                    sum -= from[start + leave * step];
+                    count--;
+                }
             }
         }
-        return result;
     }
 }

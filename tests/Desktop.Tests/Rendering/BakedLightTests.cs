@@ -73,6 +73,35 @@ public class BakedLightTests
         Assert.True(a > b && b > -0.5f, $"{a} then {b}");
     }
 
+    [Fact]
+    public void The_rasterised_heights_and_sun_depth_match_the_march()
+    {
+        // A 2 × 4 × 3 m box on a 20 m ground plane, rasterised as the level's triangles are.
+        var b = new Ironyard.Engine.Rendering.MeshBuilder();
+        b.AddBox(new Vector3(11f, 2f, 6.5f), new Vector3(2f, 4f, 3f));
+        b.AddPlane(new Vector3(10f, 0f, 10f), 20f, 20f);
+        var mesh = b.Build();
+        var heights = new float[Size * Size];
+        Array.Fill(heights, Min.Y);
+        BakedLight.RasterHeight(mesh.Positions, mesh.Indices, Min, Max, heights, Size);
+        // Row order: the march reads the row for z from the map's high z down.
+        float At(float x, float z) => heights[(Size - 1 - (int)(z / 0.5f)) * Size + (int)(x / 0.5f)];
+        Assert.Equal(4f, At(11f, 6.5f), 3);
+        Assert.Equal(0f, At(11f, 15f), 3);
+        Assert.Equal(0f, At(3f, 6.5f), 3);
+
+        var sun = Vector3.Normalize(new Vector3(-1f, -1f, 0f));
+        var toClip = Matrix4x4.Transpose(BakedLight.LightMatrix(Min, Max, sun));
+        var depth = new float[256 * 256];
+        Array.Fill(depth, 1f);
+        BakedLight.RasterSun(mesh.Positions, mesh.Indices, toClip, depth, 256);
+        var tops = BakedLight.ShadowTops(heights, Size, Min, Max, toClip, sun, depth, 256);
+        float Top(float x, float z) => tops[(Size - 1 - (int)(z / 0.5f)) * Size + (int)(x / 0.5f)];
+        Assert.InRange(Top(8.25f, 6.5f), 1.4f, 3.2f);    // in the box's shadow, west of it
+        Assert.True(Top(8.25f, 15f) < 0f, "beside the shadow, the ground is lit");
+        Assert.True(Top(14f, 6.5f) < 0f, "east of the box, the ground is lit");
+    }
+
     // Every surface of the yard (ground, wall faces, wall top) as fine points, nearest depth kept.
     private static float[] SplatSunDepth(in Matrix4x4 toClip, int size)
     {
