@@ -100,10 +100,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        // A new level's light is baked here, before any view target is bound: the bake draws into its own.
+        // A new level's light is baked here, on its first frame (behind the briefing).
         _static.Update(world);
         if (BakedLightEnabled)
-            _baked.Update(_static, FrameLighting.From(world.Environment, world.Sun, Vector3.Zero).SunDirection);
+        {
+            if (_baked.Update(_static, FrameLighting.From(world.Environment, world.Sun, Vector3.Zero).SunDirection) && _baked.Ready)
+                WarmupLog?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"renderer: sun shadows and ground occlusion baked in {_baked.LastBakeMilliseconds:0} ms"));
+        }
         var direct = width == windowWidth && height == windowHeight;
         if (!direct)
         {
