@@ -197,8 +197,10 @@ public sealed partial class DamagedProfileFuzzTests
                     return [.. bytes[..at], .. padding, .. bytes[at..]];
                 default: // a key repeated with another value
                     var dup = Encoding.UTF8.GetBytes("\"totalcash\": " + (Value - 128) + ", ");
-                    var ints = Encoding.UTF8.GetString(bytes).IndexOf("\"ints\": {", StringComparison.Ordinal);
-                    return ints < 0 ? bytes : [.. bytes[..(ints + 10)], .. dup, .. bytes[(ints + 10)..]];
+                    // Found in the bytes themselves: after earlier damage a decoded text's positions no longer match them.
+                    var ints = bytes.AsSpan().IndexOf("\"ints\": {"u8);
+                    var after = Math.Min(bytes.Length, ints + 10);
+                    return ints < 0 ? bytes : [.. bytes[..after], .. dup, .. bytes[after..]];
             }
         }
 
