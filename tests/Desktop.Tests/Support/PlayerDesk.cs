@@ -95,12 +95,7 @@ public sealed class PlayerDesk : IDisposable
     public void Click(string button, int timeoutMs = 20000)
     {
         var (x, y, w, h) = WaitForButton(button, timeoutMs);
-        Xdo("mousemove", "--window", Window, ((int)(x + w / 2)).ToString(CultureInfo.InvariantCulture), ((int)(y + h / 2)).ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(80);
-        Xdo("mousedown", "1");
-        Thread.Sleep(90);
-        Xdo("mouseup", "1");
-        Thread.Sleep(150);
+        PressAt(x + w / 2, y + h / 2);
     }
 
     // ---- what the game shows ------------------------------------------------------------------------
@@ -123,12 +118,23 @@ public sealed class PlayerDesk : IDisposable
     public void ClickAt(string control, float share)
     {
         var (x, y, w, h) = WaitForButton(control, kind: "control");
-        Xdo("mousemove", "--window", Window, ((int)(x + w * share)).ToString(CultureInfo.InvariantCulture), ((int)(y + h / 2)).ToString(CultureInfo.InvariantCulture));
+        PressAt(x + w * share, y + h / 2);
+    }
+
+    // raylib keeps no queue for mouse buttons, only their state at each frame: the pointer rests and the
+    // button stays down for whole frames of the game's own, as long as a hand's click however slow the
+    // machine is, so a busy machine cannot drop the press between two frames.
+    private void PressAt(float x, float y)
+    {
+        Xdo("mousemove", "--window", Window, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(80);
+        WaitFrames(2);
         Xdo("mousedown", "1");
         Thread.Sleep(90);
+        WaitFrames(2);
         Xdo("mouseup", "1");
         Thread.Sleep(150);
+        WaitFrames(2);
     }
 
     /// <summary>Waits until a button (or another control) is on screen; its rectangle in window pixels.</summary>
