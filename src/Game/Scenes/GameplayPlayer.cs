@@ -29,6 +29,17 @@ internal static class GameplayPlayer
                 KitPlayerFactory.AddGun(player, n, StartSlots[n]);
         }
 
+        LeaveActionsToTheGameButtons(player);
+        return player;
+    }
+
+    /// <summary>
+    /// The game's gun cards, crate panel and pause button own these actions; the kit's own number keys,
+    /// gun cycling and grab-everything (and its prompt for it) would answer the same keys twice. Done at
+    /// build and again whenever the player's bindings are put into the kit.
+    /// </summary>
+    public static void LeaveActionsToTheGameButtons(KitPlayer player)
+    {
         var controls = player.controls;
         for (var i = 0; i < 9; i++)
             controls.Bind(KitAction.Weapon1 + i);
@@ -40,6 +51,5 @@ internal static class GameplayPlayer
             prompt.SceneObject.SetActive(false);
             hud.promptText = null;
         }
-        return player;
     }
 }

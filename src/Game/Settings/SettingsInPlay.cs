@@ -5,6 +5,7 @@ using Ironyard.Engine.Input;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Menu;
 using Ironyard.Game.Mission;
+using Ironyard.Game.Scenes;
 using Ironyard.Kit.Hud;
 using Ironyard.Kit.Player;
 
@@ -129,21 +130,9 @@ public sealed class SettingsInPlay : Behaviour
         if (player is not null)
         {
             s.ApplyTo(player, _aspect);
-            // The game's gun cards, crate panel and pause button own these actions; the kit's own
-            // number keys, gun cycling and grab-everything would answer the same keys twice.
-            var controls = player.controls;
-            for (var i = 0; i < 9; i++)
-                controls.Bind(KitAction.Weapon1 + i);
-            controls.Bind(KitAction.NextWeapon);
-            controls.Bind(KitAction.PreviousWeapon);
-            controls.Bind(KitAction.Use);
+            GameplayPlayer.LeaveActionsToTheGameButtons(player);
             if (player.canvasObj?.GetComponent<KitHud>() is { } hud)
             {
-                if (hud.promptText is { } prompt)
-                {
-                    prompt.SceneObject.SetActive(false);
-                    hud.promptText = null;
-                }
                 if (hud.damageMarker is { } marker && !s.DamageIndicator)
                 {
                     marker.SceneObject.SetActive(false);
