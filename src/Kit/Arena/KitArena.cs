@@ -27,24 +27,31 @@ public static class KitArena
     /// <summary>Where the player starts.</summary>
     public static readonly Vector3 PlayerStart = new(0f, 0.05f, 17f);
 
-    /// <summary>Builds the arena into a scene; returns the player.</summary>
-    public static KitPlayer Build(Scene scene)
+    /// <summary>The kit's own sounds, a clear midday sky and its sun: the arena's and the line-up's weather.</summary>
+    internal static RenderEnvironment LightTheYard(Scene scene)
     {
         var runtime = scene.Runtime;
         KitSounds.RegisterDefaults(runtime.Audio().Clips);
-
         var env = runtime.Render().Environment;
         env.SkyTop = new Color(0.36f, 0.5f, 0.72f);
         env.SkyHorizon = new Color(0.78f, 0.8f, 0.82f);
         env.AmbientColor = new Color(0.42f, 0.43f, 0.47f);
-        env.Fog = FogMode.Linear;
-        env.FogColor = new Color(0.74f, 0.77f, 0.8f);
-        env.FogStart = 40f;
-        env.FogEnd = 160f;
 
         var sun = scene.CreateObject("Sun");
         sun.Rotation = MathUtil.Euler(-50f, 35f, 0f);
         sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.96f, 0.88f), Intensity = 1.1f });
+        return env;
+    }
+
+    /// <summary>Builds the arena into a scene; returns the player.</summary>
+    public static KitPlayer Build(Scene scene)
+    {
+        var runtime = scene.Runtime;
+        var env = LightTheYard(scene);
+        env.Fog = FogMode.Linear;
+        env.FogColor = new Color(0.74f, 0.77f, 0.8f);
+        env.FogStart = 40f;
+        env.FogEnd = 160f;
 
         BuildYard(scene);
         BuildCover(scene);

@@ -1,6 +1,5 @@
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
-using Ironyard.Engine.Audio;
 
 namespace Ironyard.Kit.Arena;
 
@@ -18,16 +17,7 @@ public static class KitLineUp
     /// <summary>Builds the line-up into a scene (the arena's yard around it); returns the director.</summary>
     public static KitLineUpDirector Build(Scene scene)
     {
-        var runtime = scene.Runtime;
-        KitSounds.RegisterDefaults(runtime.Audio().Clips);
-        var env = runtime.Render().Environment;
-        env.SkyTop = new Color(0.36f, 0.5f, 0.72f);
-        env.SkyHorizon = new Color(0.78f, 0.8f, 0.82f);
-        env.AmbientColor = new Color(0.42f, 0.43f, 0.47f);
-
-        var sun = scene.CreateObject("Sun");
-        sun.Rotation = MathUtil.Euler(-50f, 35f, 0f);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.96f, 0.88f), Intensity = 1.1f });
+        KitArena.LightTheYard(scene);
 
         var floor = Shapes.Box(scene, "Floor", new Vector3(0f, -0.25f, -4f), new Vector3(30f, 0.5f, 24f), new Color(0.55f, 0.55f, 0.53f), isStatic: true);
         floor.SceneObject.AddComponent(new Engine.Physics.BoxCollider { Size = new Vector3(30f, 0.5f, 24f) });
