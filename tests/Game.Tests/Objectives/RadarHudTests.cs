@@ -178,10 +178,17 @@ public sealed class RadarHudTests
 
         for (var i = 0; i < 120; i++)
             Frame(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 120; i < 420; i++)
-            Frame(i);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The thread's count can jump by most of an allocation quantum (8 KB) when a collection that
+        // other tests' threads set off retires it mid-window, so the quietest of three windows counts:
+        // garbage made every frame shows in all three.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 120 + window * 300; i < 420 + window * 300; i++)
+                Frame(i);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.True(allocated < 512, $"{allocated} bytes allocated over 300 frames");
         Assert.Equal(22, w.Radar.VisibleBlips);
     }
