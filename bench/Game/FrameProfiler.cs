@@ -261,7 +261,7 @@ internal sealed class FrameProfiler
                 break;
             var us = stat.Ticks * usPerTick / n;
             var perCall = stat.Calls == 0 ? 0 : stat.Ticks * usPerTick * 1000 / stat.Calls;
-            Console.WriteLine($"{phase,-16} | {TypeName(type),-24} | {stat.Calls / (double)n,11:0.0} | {us,9:0.0} | {us / (_frameTicks * usPerTick / n),6:P0} | {perCall,8:0} | {us / Math.Max(1, enemies),14:0.000} | {stat.Bytes / (double)n,9:0}");
+            Console.WriteLine($"{phase,-16} | {TypeName(type),-24} | {stat.Calls / (double)n,11:0.0} | {us,9:0.0} | {us / (_frameTicks * usPerTick / n),6:P0} | {perCall,8:0} | {us / Math.Max(1, enemies),14:0.000} | {stat.Bytes / (double)n,9:0.##}");
         }
         if (rows.Count > top)
             Console.WriteLine($"({rows.Count - top} more rows below the top {top})");

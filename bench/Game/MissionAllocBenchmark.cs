@@ -1,3 +1,6 @@
+using Ironyard.Engine.Audio;
+using Ironyard.Game;
+using Ironyard.Game.Scenes;
 using Ironyard.Kit.Npc;
 
 namespace Ironyard.Bench.Game;
@@ -27,6 +30,11 @@ public sealed class MissionAllocBenchmark : IBenchmark
         var minuteEnemies = MissionFrameBenchmark.IntArg(args, "--enemies", 60);
         var sampleFrames = MissionFrameBenchmark.IntArg(args, "--sample-frames", quick ? 3000 : 6000);
         var counts = new[] { 20, 60, 200 };
+        if (args.Contains("--standing"))
+        {
+            Standing(args);
+            return;
+        }
 
         Console.WriteLine($"Industrial level {MissionRig.DefaultLevel}, frames of 1/60 s, {warmup} warm-up frames (at least 1 s, and until every enemy has reached the player and fired); the player fires an automatic rifle, enemies cannot die");
         Console.WriteLine();
@@ -56,6 +64,7 @@ public sealed class MissionAllocBenchmark : IBenchmark
         var budget = Gen0Budget();
         Console.WriteLine($"gen0 budget on this machine: about {budget / 1024.0 / 1024.0:0.0} MB allocated between two gen0 collections");
 
+        Standing(args);
         Where(counts[^1], frames, warmup);
         Sample(counts[^1], sampleFrames, warmup);
         Bisect(counts[^1], frames, warmup);
@@ -106,6 +115,46 @@ public sealed class MissionAllocBenchmark : IBenchmark
         }
         Console.WriteLine($"by frame phase and behaviour type, {rig.Enemies} enemies, {frames} frames (a routine's first step runs inside the call that starts it):");
         profiler.Print(frames, rig.Enemies, byTime: false, top: 14);
+    }
+
+    // The window's own steady line: the mission as the start button leaves it, nobody topped up or
+    // healed, the player standing still without firing; frames from 120 after the start on. Counted
+    // once plainly, then once more on a fresh mission through the frame profiler.
+    private static void Standing(string[] args)
+    {
+        var frames = MissionFrameBenchmark.IntArg(args, "--standing-frames", 1380);
+        var session = StandingMission();
+        var b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+            session.Step();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        Console.WriteLine();
+        Console.WriteLine($"standing at the start as the window's steady line counts it, {frames} frames from 120 after the start button: {bytes} bytes ({bytes / (double)frames:0.00} a frame)");
+        var profiler = new FrameProfiler(StandingMission().Runtime);
+        if (!profiler.IsAvailable)
+        {
+            Console.WriteLine($"by phase and type: not available ({profiler.Problem})");
+            return;
+        }
+        for (var i = 0; i < frames; i++)
+            profiler.Frame(Dt);
+        Console.WriteLine("the same frames by phase and type (the whole frame's figure counts the profiler's own tables too):");
+        profiler.Print(frames, 1, byTime: false, top: 6);
+    }
+
+    private static GameSession StandingMission()
+    {
+        GameProcess.Reset();
+        var session = GameSession.CreateHeadless(seed: 1, env: MissionRig.DefaultEnv, level: MissionRig.DefaultLevel);
+        // A backend that keeps no call history, as the window's keeps none.
+        session.Runtime.Audio().Backend = new SilentAudioBackend();
+        var manager = session.Manager ?? throw new InvalidOperationException("the gameplay scene has no mission controller");
+        for (var i = 0; i < 30; i++)
+            session.Step();
+        manager.OnButtonClick("1");
+        for (var i = 0; i < 120; i++)
+            session.Step();
+        return session;
     }
 
     private static void Sample(int enemies, int frames, int warmup)

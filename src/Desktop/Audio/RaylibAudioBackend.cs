@@ -23,7 +23,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly ClipLoader _loader;
     private readonly Dictionary<string, ClipSounds?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<PcmSound?>> _composing = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, Voice> _voices = new();
+    // Sized for every voice the mixer can have at once, so a gunfight never grows the table.
+    private readonly Dictionary<int, Voice> _voices = new(AudioSystem.MaxVoices + 8);
     private readonly Stack<Voice> _spareVoices = new();
     private readonly List<int> _finished = new();
     private bool _suspended;
@@ -308,8 +309,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>A loaded clip and the aliases that let it overlap itself; each copy has at most one voice.</summary>
     private sealed class ClipSounds
     {
-        private readonly List<Sound> _instances = new();
-        private readonly List<Voice?> _owners = new();
+        // Room for every alias up front: a burst of overlapping shots does not grow the lists.
+        private readonly List<Sound> _instances = new(MaxAliasesPerClip);
+        private readonly List<Voice?> _owners = new(MaxAliasesPerClip);
         private int _next;
 
         public ClipSounds(Sound sound)

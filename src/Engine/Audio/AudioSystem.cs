@@ -36,6 +36,9 @@ public sealed class AudioSystem : IEngineSystem
     {
         _runtime = runtime;
         _backend = backend ?? new RecordingAudioBackend();
+        // Every voice made up front: the first gunfight's sounds take voices, not allocations.
+        for (var i = 0; i < MaxVoices; i++)
+            _free.Push(new AudioVoice());
         Clips = new AudioClips(runtime.Log);
     }
 

@@ -10,7 +10,8 @@ namespace Ironyard.Engine.UI;
 /// </summary>
 public class UIText : UIWidget
 {
-    private static readonly string[] SmallNumbers = new string[1024];
+    // Built up front: a counter or health read-out moving through new values makes no garbage.
+    private static readonly string[] SmallNumbers = MakeSmallNumbers();
 
     private readonly List<TextRun> _runs = new();
     private readonly List<TextSpan> _spans = new();
@@ -356,10 +357,18 @@ public class UIText : UIWidget
 
     private static float Positive(float v, float fallback) => float.IsFinite(v) && v > 0f ? v : fallback;
 
+    private static string[] MakeSmallNumbers()
+    {
+        var texts = new string[1024];
+        for (var i = 0; i < texts.Length; i++)
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
     private static string NumberText(int value)
     {
         if ((uint)value < (uint)SmallNumbers.Length)
-            return SmallNumbers[value] ??= value.ToString(CultureInfo.InvariantCulture);
+            return SmallNumbers[value];
         return value.ToString(CultureInfo.InvariantCulture);
     }
 }

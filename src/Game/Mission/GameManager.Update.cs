@@ -18,8 +18,8 @@ public partial class GameManager
     // "00" to "59", so the countdown builds one short text a second and nothing else.
     private static readonly string[] TwoDigits = MakeTwoDigits();
 
-    // Every text the countdown shows, each built the first time it is needed: no garbage a second.
-    private static readonly string?[] CountdownTexts = new string?[(int)BombCountdownSeconds + 1];
+    // Every text the countdown shows, built before play: no garbage a second.
+    private static readonly string[] CountdownTexts = MakeCountdownTexts();
 
     // Whole seconds the bomb text shows now; -1 until it is first written.
     private int _shownBombSeconds = -1;
@@ -88,7 +88,7 @@ public partial class GameManager
         if (wholeSeconds < 0)
             wholeSeconds = 0;
         if (wholeSeconds < CountdownTexts.Length)
-            return CountdownTexts[wholeSeconds] ??= CountdownText(wholeSeconds);
+            return CountdownTexts[wholeSeconds];
         return CountdownText(wholeSeconds);
     }
 
@@ -115,6 +115,14 @@ public partial class GameManager
             return;
         SetShown(RewardedVideoPanel, true);
         IsGamePause = true;
+    }
+
+    private static string[] MakeCountdownTexts()
+    {
+        var texts = new string[(int)BombCountdownSeconds + 1];
+        for (var i = 0; i < texts.Length; i++)
+            texts[i] = CountdownText(i);
+        return texts;
     }
 
     private static string[] MakeTwoDigits()

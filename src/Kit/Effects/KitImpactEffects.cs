@@ -48,6 +48,7 @@ public sealed class KitImpactEffects : Behaviour
     {
         _host = KitHostLookup.Find(this);
         EnsureParticles();
+        _marks.Prepare(SceneObject);
     }
 
     protected override void OnUpdate() => _marks.Update(Clock.DeltaTime);

@@ -36,6 +36,23 @@ public sealed class KitImpactMarks
     /// <summary>Marks showing now.</summary>
     public int Live { get; private set; }
 
+    /// <summary>
+    /// Makes the whole pool now, hidden, under <paramref name="parent"/>: the level's first few dozen
+    /// misses then only move marks that already exist instead of building objects mid-fight.
+    /// </summary>
+    public void Prepare(SceneObject parent)
+    {
+        for (var i = 0; i < Capacity; i++)
+        {
+            if (_marks[i] is { IsDestroyed: false })
+                continue;
+            var mark = parent.Scene.CreateObject("ImpactMark", parent);
+            _renderers[i] = mark.AddComponent(new MeshRenderer(Patch.Value, Shades.Value[0]));
+            mark.SetActive(false);
+            _marks[i] = mark;
+        }
+    }
+
     /// <summary>Puts a mark at a point of a surface facing along <paramref name="normal"/>.</summary>
     public void Add(SceneObject parent, Vector3 point, Vector3 normal, float size)
     {
