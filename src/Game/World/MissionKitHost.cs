@@ -36,6 +36,8 @@ public sealed class MissionKitHost : Behaviour, IKitHost
     private GameManager? _controller;
     private KitImpactEffects? _effects;
     private Func<int, string>? _labelText;
+    // The label's texts from 0 to full health, built at start: a fight shows new numbers without garbage.
+    private string[] _healthTexts = [];
     private int _shownLevel;
     private bool _warnedNoSource;
 
@@ -57,6 +59,10 @@ public sealed class MissionKitHost : Behaviour, IKitHost
         var label = Runtime.FindFirst<KitHealthLabel>(includeInactive: true);
         if (label is not null)
         {
+            var full = KitHealthLabel.WholeHealth((label.player ?? Runtime.FindFirst<KitPlayer>(includeInactive: true))?.maximumHitPoints ?? 0f);
+            _healthTexts = new string[Math.Min(full, 1023) + 1];
+            for (var i = 0; i < _healthTexts.Length; i++)
+                _healthTexts[i] = BuildHealthText(i);
             _labelText ??= HealthText;
             label.formatText = _labelText;
             label.Refresh();
@@ -64,7 +70,13 @@ public sealed class MissionKitHost : Behaviour, IKitHost
     }
 
     /// <summary>The health label's text: the whole hit points, then the level, each with its word.</summary>
-    public string HealthText(int shownHealth) =>
+    public string HealthText(int shownHealth)
+    {
+        var i = Math.Max(shownHealth, 0);
+        return i < _healthTexts.Length ? _healthTexts[i] : BuildHealthText(i);
+    }
+
+    private string BuildHealthText(int shownHealth) =>
         "HP " + Math.Max(shownHealth, 0).ToString(CultureInfo.InvariantCulture) + "  ·  LEVEL " + _shownLevel.ToString(CultureInfo.InvariantCulture);
 
     // ---- enemies -----------------------------------------------------------------------------------

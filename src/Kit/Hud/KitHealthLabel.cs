@@ -65,27 +65,7 @@ public sealed class KitHealthLabel : Behaviour
         _shown = int.MinValue;
         if (_texts is not null)
             Array.Clear(_texts);
-        Prebuild();
         Show();
-    }
-
-    // Every text from full health down to 0 built now, while the level loads: a fight then only
-    // picks texts, however many new numbers it shows.
-    private void Prebuild()
-    {
-        var format = formatText;
-        if (format is null || player is null)
-            return;
-        var top = Math.Min(WholeHealth(player.maximumHitPoints), RememberedTexts - 1);
-        try
-        {
-            for (var v = top; v >= 0; v--)
-                FormattedText(v, format);
-        }
-        catch (Exception)
-        {
-            // Left to the frame that shows it, which reports the failure and falls back to the number.
-        }
     }
 
     protected override void OnUpdate() => Show();
