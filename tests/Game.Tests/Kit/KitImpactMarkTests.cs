@@ -40,12 +40,27 @@ public sealed class KitImpactMarkTests
     }
 
     [Fact]
-    public void The_pool_reuses_the_oldest_mark_once_full()
+    public void The_pool_is_made_hidden_up_front_and_reuses_the_oldest_mark_once_full()
     {
         KitImpactEffects? effects = null;
         var world = KitTestWorld.Create(scene => effects = scene.CreateObject("ImpactEffects").AddComponent<KitImpactEffects>(), withHost: false);
+        world.Step();
+        Assert.Equal(KitImpactMarks.Capacity, effects!.SceneObject.ChildCount - CountOthers(effects.SceneObject));
+        Assert.Equal(0, effects.Marks.Live);
+
         for (var i = 0; i < KitImpactMarks.Capacity + 10; i++)
-            effects!.Marks.Add(effects.SceneObject, new Vector3(i, 0f, 0f), Vector3.UnitY, 0.08f);
+            effects.Marks.Add(effects.SceneObject, new Vector3(i, 0f, 0f), Vector3.UnitY, 0.08f);
+        world.Step();
+        Assert.Equal(KitImpactMarks.Capacity, effects.SceneObject.ChildCount - CountOthers(effects.SceneObject));
+        Assert.Equal(KitImpactMarks.Capacity, effects.Marks.Live);
+
+        // Once they have faded, the next round of misses shows them again without allocating.
+        world.RunFor(KitImpactMarks.Lifetime + 1f);
+        Assert.Equal(0, effects.Marks.Live);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < KitImpactMarks.Capacity; i++)
+            effects.Marks.Add(effects.SceneObject, new Vector3(i, 0f, 0f), Vector3.UnitY, 0.08f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         world.Step();
         Assert.Equal(KitImpactMarks.Capacity, effects!.SceneObject.ChildCount - CountOthers(effects.SceneObject));
         Assert.Equal(KitImpactMarks.Capacity, effects.Marks.Live);
