@@ -18,12 +18,8 @@ internal sealed partial class MissionPilot
     // then an aim that drifts about it.
     private void AimAt(KitPlayer player, Vector3 eye, Vector3 point, float dt, double now)
     {
-        var to = point - eye;
-        var flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
-        if (flat < 1e-3f && MathF.Abs(to.Y) < 1e-3f)
+        if (!AnglesTo(eye, point, out var yaw, out var pitch))
             return;
-        var yaw = MathUtil.YawOf(to);
-        var pitch = MathF.Atan2(to.Y, flat) * MathUtil.Rad2Deg;
         var dYaw = DeltaAngle(player.Yaw, yaw);
         var dPitch = pitch - player.Pitch;
         if (!_engaged)
@@ -42,15 +38,24 @@ internal sealed partial class MissionPilot
         TurnBy(player, dYaw + _overYaw * fade + wanderYaw, dPitch + _overPitch * fade + wanderPitch, _skill.AimFollow, dt);
     }
 
-    // Mouse movement that brings the view a share of the way to the point (a hand is not a snap).
-    private void Turn(KitPlayer player, Vector3 eye, Vector3 point, float follow, float dt)
+    // The yaw and pitch (degrees) that look from the eye at the point; false when the point is the eye.
+    private static bool AnglesTo(Vector3 eye, Vector3 point, out float yaw, out float pitch)
     {
         var to = point - eye;
         var flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        yaw = pitch = 0f;
         if (flat < 1e-3f && MathF.Abs(to.Y) < 1e-3f)
+            return false;
+        yaw = MathUtil.YawOf(to);
+        pitch = MathF.Atan2(to.Y, flat) * MathUtil.Rad2Deg;
+        return true;
+    }
+
+    // Mouse movement that brings the view a share of the way to the point (a hand is not a snap).
+    private void Turn(KitPlayer player, Vector3 eye, Vector3 point, float follow, float dt)
+    {
+        if (!AnglesTo(eye, point, out var yaw, out var pitch))
             return;
-        var yaw = MathUtil.YawOf(to);
-        var pitch = MathF.Atan2(to.Y, flat) * MathUtil.Rad2Deg;
         TurnBy(player, DeltaAngle(player.Yaw, yaw), pitch - player.Pitch, follow, dt);
     }
 
