@@ -28,11 +28,20 @@ public sealed unsafe class BakedLight : IDisposable
     public const float OcclusionStrength = 0.55f;
 
     private Texture2D _occlusion;
-    private int _bakedVersion = int.MinValue;
+    private int _bakedBuild = int.MinValue;
     private Vector3 _bakedSun;
+    private Task<BakeOutput?>? _pending;
+    private CancellationTokenSource? _cancel;
+
+    // The light of the build the world left last (the menu's yard while the shop is up), kept so its
+    // coming back is a swap, not a fresh bake.
+    private Parked _parked;
 
     /// <summary>True once the light map is there for the current level.</summary>
     public bool Ready { get; private set; }
+
+    /// <summary>True while a bake runs on its worker (the scene is drawn in flat light meanwhile).</summary>
+    public bool Baking => _pending is not null;
 
     /// <summary>World to the sun's map (raylib layout; xy and depth in -1..1).</summary>
     public Matrix4x4 SunMatrix { get; private set; } = Matrix4x4.Identity;
@@ -45,70 +54,164 @@ public sealed unsafe class BakedLight : IDisposable
 
     public uint OcclusionMapId => _occlusion.Id;
 
-    /// <summary>Milliseconds the last bake took.</summary>
+    /// <summary>Milliseconds the last bake took on its worker.</summary>
     public double LastBakeMilliseconds { get; private set; }
 
+    /// <summary>Bakes started (a fresh one for each new world or sun; a swap back to a parked one is not one).</summary>
+    public int Bakes { get; private set; }
+
     /// <summary>
-    /// Bakes for <paramref name="geometry"/> unless it is already baked for that world and sun. Call
-    /// outside any texture mode (it draws into its own targets).
+    /// Keeps the light map in step with <paramref name="geometry"/>: a new world or sun starts a bake on
+    /// a worker (the frame goes on in flat light), a finished one is uploaded here. True on the frame a
+    /// fresh light map arrives. Call once a frame, outside any texture mode, on the window's thread.
     /// </summary>
     public bool Update(StaticGeometry geometry, Vector3 sunDirection)
     {
-        if (geometry.Rebuilds == _bakedVersion && Vector3.DistanceSquared(sunDirection, _bakedSun) < 1e-6f)
+        if (geometry.BuildId != _bakedBuild || Vector3.DistanceSquared(sunDirection, _bakedSun) >= 1e-6f)
+            Restart(geometry, sunDirection);
+        if (_pending is not { IsCompleted: true } done)
             return false;
-        _bakedVersion = geometry.Rebuilds;
-        _bakedSun = sunDirection;
-        Release();
-        Bake(geometry, sunDirection);
-        // The bake's fields are large-object garbage now (and out of scope): handing their memory back
-        // at once, behind the briefing, keeps them out of the level's peak in play.
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        return true;
+        _pending = null;
+        _cancel?.Dispose();
+        _cancel = null;
+        var output = done.IsCompletedSuccessfully ? done.Result : null;
+        if (output is null)
+            return false;
+        try
+        {
+            Upload(output);
+        }
+        finally
+        {
+            output.Free();
+        }
+        return Ready;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private void Bake(StaticGeometry geometry, Vector3 sunDirection)
+    private void Restart(StaticGeometry geometry, Vector3 sunDirection)
     {
-        if (!WorldBounds(geometry, out var min, out var max))
-            return;
-        var watch = Stopwatch.StartNew();
-        var sun = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
-        SunMatrix = LightMatrix(min, max, sun);
-        var sunToClip = Matrix4x4.Transpose(SunMatrix);
-        // Drawn on the processor, not the GPU: a software renderer's own targets and shader cost more
-        // memory than the few small fields here.
-        var sunSize = SunMapSize;
-        var sunDepth = new float[sunSize * sunSize];
-        Array.Fill(sunDepth, 1f);
-        var size = OcclusionMapSize;
-        var height = new float[size * size];
-        Array.Fill(height, min.Y);
-        for (var i = 0; i < geometry.BatchCount; i++)
+        var previous = (Build: _bakedBuild, Sun: _bakedSun);
+        _bakedBuild = geometry.BuildId;
+        _bakedSun = sunDirection;
+        Abandon();
+        if (_parked.Texture.Id != 0 && _parked.Build == _bakedBuild && Vector3.DistanceSquared(_parked.Sun, sunDirection) < 1e-6f)
         {
-            if (geometry.Material(i).Transparent)
-                continue;
-            var mesh = geometry.Source(i);
-            RasterSun(mesh.Positions, mesh.Indices, sunToClip, sunDepth, sunSize);
-            RasterHeight(mesh.Positions, mesh.Indices, min, max, height, size);
+            // The world that was set aside is back: so is its light, as it was.
+            var back = _parked;
+            _parked = default;
+            Release();
+            Take(back);
+            return;
         }
+        if (geometry.BatchCount == 0 && Ready)
+        {
+            // The static world was hidden, not replaced: keep its light for its return.
+            UnloadParked();
+            _parked = new Parked(previous.Build, previous.Sun, _occlusion, SunMatrix, OcclusionRect, OcclusionHeights);
+            _occlusion = default;
+            Ready = false;
+        }
+        else
+        {
+            Release();
+            UnloadParked();
+        }
+        var input = BakeInput.From(geometry, sunDirection);
+        if (input is null)
+            return;
+        Bakes++;
+        var cancel = new CancellationTokenSource();
+        _cancel = cancel;
+        _pending = Task.Run(() => Bake(input, cancel.Token), cancel.Token);
+    }
 
-        var metresPerTexel = (max.X - min.X) / size;
-        // Fields of a few megabytes each, one scratch shared: the bake's memory is a level's load peak.
-        var scratch = new float[height.Length];
-        var occlusion = OcclusionField(height, size, size, Math.Max(1, (int)MathF.Round(OcclusionRadius / MathF.Max(metresPerTexel, 1e-3f))), scratch);
-        var shadowTop = ShadowTops(height, size, min, max, sunToClip, sun, sunDepth, sunSize);
-        SoftenShadowTops(shadowTop, height, size, scratch);
-        var lo = min.Y - 1f;
-        var image = PackImage(occlusion, height, shadowTop, size, lo);
+    private void UnloadParked()
+    {
+        if (_parked.Texture.Id != 0)
+            Raylib.UnloadTexture(_parked.Texture);
+        _parked = default;
+    }
+
+    private void Take(in Parked p)
+    {
+        _occlusion = p.Texture;
+        SunMatrix = p.SunMatrix;
+        OcclusionRect = p.Rect;
+        OcclusionHeights = p.Heights;
+        Ready = _occlusion.Id != 0;
+    }
+
+    // A bake for a world that is gone: stopped, and its picture freed whenever it ends.
+    private void Abandon()
+    {
+        if (_pending is not { } running)
+            return;
+        _cancel?.Cancel();
+        _pending = null;
+        var cancel = _cancel;
+        _cancel = null;
+        running.ContinueWith(static (t, c) =>
+        {
+            if (t.IsCompletedSuccessfully)
+                t.Result?.Free();
+            ((CancellationTokenSource?)c)?.Dispose();
+        }, cancel, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private void Upload(BakeOutput output)
+    {
+        var image = new Image { Data = output.Pixels, Width = output.Size, Height = output.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _occlusion = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(_occlusion, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_occlusion, TextureWrap.Clamp);
-        OcclusionRect = new Vector4(min.X, min.Z, 1f / MathF.Max(max.X - min.X, 1e-3f), 1f / MathF.Max(max.Z - min.Z, 1e-3f));
-        OcclusionHeights = new Vector2(lo, GroundSpan);
+        SunMatrix = output.SunMatrix;
+        OcclusionRect = output.Rect;
+        OcclusionHeights = output.Heights;
+        LastBakeMilliseconds = output.Milliseconds;
         Ready = _occlusion.Id != 0;
-        LastBakeMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// The whole bake, on a worker: the fields live in native memory for the few tenths of a second
+    /// they are needed and go back to the system at once, so a level's load leaves no large garbage
+    /// behind for a collection to stop the game over.
+    /// </summary>
+    private static BakeOutput? Bake(BakeInput input, CancellationToken cancel)
+    {
+        var watch = Stopwatch.StartNew();
+        var (min, max) = (input.Min, input.Max);
+        var sun = input.Sun;
+        var sunMatrix = LightMatrix(min, max, sun);
+        var sunToClip = Matrix4x4.Transpose(sunMatrix);
+        var sunSize = SunMapSize;
+        var size = OcclusionMapSize;
+        using var sunDepth = new NativeField(sunSize * sunSize);
+        using var height = new NativeField(size * size);
+        using var scratch = new NativeField(size * size);
+        using var occlusion = new NativeField(size * size);
+        using var shadowTop = new NativeField(size * size);
+        sunDepth.Span.Fill(1f);
+        height.Span.Fill(min.Y);
+        foreach (var mesh in input.Meshes)
+        {
+            if (cancel.IsCancellationRequested)
+                return null;
+            RasterSun(mesh.Positions, mesh.Indices, sunToClip, sunDepth.Span, sunSize);
+            RasterHeight(mesh.Positions, mesh.Indices, min, max, height.Span, size);
+        }
+        var metresPerTexel = (max.X - min.X) / size;
+        OcclusionField(height.Span, size, size, Math.Max(1, (int)MathF.Round(OcclusionRadius / MathF.Max(metresPerTexel, 1e-3f))), scratch.Span, occlusion.Span);
+        if (cancel.IsCancellationRequested)
+            return null;
+        ShadowTops(height.Span, size, min, max, sunToClip, sun, sunDepth.Span, sunSize, shadowTop.Span);
+        SoftenShadowTops(shadowTop.Span, height.Span, size, scratch.Span);
+        if (cancel.IsCancellationRequested)
+            return null;
+        var lo = min.Y - 1f;
+        var pixels = PackImage(occlusion.Span, height.Span, shadowTop.Span, size, lo);
+        return new BakeOutput(pixels, size, sunMatrix,
+            new Vector4(min.X, min.Z, 1f / MathF.Max(max.X - min.X, 1e-3f), 1f / MathF.Max(max.Z - min.Z, 1e-3f)),
+            new Vector2(lo, GroundSpan), watch.Elapsed.TotalMilliseconds);
     }
 
     /// <summary>Binds the light map to texture unit 2 for the lighting programs.</summary>
@@ -121,10 +224,85 @@ public sealed unsafe class BakedLight : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        if (_pending is { } running)
+        {
+            _cancel?.Cancel();
+            try { running.Wait(); } catch (AggregateException) { }
+            if (running.IsCompletedSuccessfully)
+                running.Result?.Free();
+            _pending = null;
+        }
+        _cancel?.Dispose();
+        _cancel = null;
+        Release();
+        UnloadParked();
+    }
+
+    private readonly record struct Parked(int Build, Vector3 Sun, Texture2D Texture, Matrix4x4 SunMatrix, Vector4 Rect, Vector2 Heights);
+
+    /// <summary>What a bake reads, taken on the window's thread: the opaque merged meshes (never changed once built) and the box they fill.</summary>
+    private sealed class BakeInput
+    {
+        public required Engine.Rendering.Mesh[] Meshes { get; init; }
+        public Vector3 Min { get; init; }
+        public Vector3 Max { get; init; }
+        public Vector3 Sun { get; init; }
+
+        public static BakeInput? From(StaticGeometry geometry, Vector3 sunDirection)
+        {
+            if (!WorldBounds(geometry, out var min, out var max))
+                return null;
+            var meshes = new List<Engine.Rendering.Mesh>(geometry.BatchCount);
+            for (var i = 0; i < geometry.BatchCount; i++)
+                if (!geometry.Material(i).Transparent)
+                    meshes.Add(geometry.Source(i));
+            var sun = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
+            return new BakeInput { Meshes = meshes.ToArray(), Min = min, Max = max, Sun = sun };
+        }
+    }
+
+    /// <summary>A finished light map's pixels (native memory, freed once uploaded) and where it lies.</summary>
+    private sealed class BakeOutput(Raylib_cs.Color* pixels, int size, Matrix4x4 sunMatrix, Vector4 rect, Vector2 heights, double milliseconds)
+    {
+        private Raylib_cs.Color* _pixels = pixels;
+
+        public Raylib_cs.Color* Pixels => _pixels;
+        public int Size { get; } = size;
+        public Matrix4x4 SunMatrix { get; } = sunMatrix;
+        public Vector4 Rect { get; } = rect;
+        public Vector2 Heights { get; } = heights;
+        public double Milliseconds { get; } = milliseconds;
+
+        public void Free()
+        {
+            if (_pixels is null)
+                return;
+            System.Runtime.InteropServices.NativeMemory.Free(_pixels);
+            _pixels = null;
+        }
+    }
+
+    /// <summary>A field of floats in native memory, given back when disposed.</summary>
+    private readonly struct NativeField : IDisposable
+    {
+        private readonly float* _data;
+        private readonly int _length;
+
+        public NativeField(int length)
+        {
+            _length = length;
+            _data = (float*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length, sizeof(float));
+        }
+
+        public Span<float> Span => new(_data, _length);
+
+        public void Dispose() => System.Runtime.InteropServices.NativeMemory.Free(_data);
+    }
 
     // Each triangle into the sun's depth field (nearest kept), in its clip space.
-    internal static void RasterSun(ReadOnlySpan<Vector3> p, ReadOnlySpan<int> idx, in Matrix4x4 toClip, float[] depth, int size)
+    internal static void RasterSun(ReadOnlySpan<Vector3> p, ReadOnlySpan<int> idx, in Matrix4x4 toClip, Span<float> depth, int size)
     {
         for (var t = 0; t + 2 < idx.Length; t += 3)
         {
@@ -143,20 +321,21 @@ public sealed unsafe class BakedLight : IDisposable
 
     // Each triangle into the top-down height field (highest kept): column x, row counted from the
     // map's high z down (the row order the shadow march and the packing read).
-    internal static void RasterHeight(ReadOnlySpan<Vector3> p, ReadOnlySpan<int> idx, Vector3 min, Vector3 max, float[] height, int size)
+    internal static void RasterHeight(ReadOnlySpan<Vector3> p, ReadOnlySpan<int> idx, Vector3 min, Vector3 max, Span<float> height, int size)
     {
         var cell = (max.X - min.X) / size;
-        Vector3 Map(Vector3 v) => new((v.X - min.X) / cell, (max.Z - v.Z) / cell, v.Y);
         for (var t = 0; t + 2 < idx.Length; t += 3)
         {
             if ((uint)idx[t] >= (uint)p.Length || (uint)idx[t + 1] >= (uint)p.Length || (uint)idx[t + 2] >= (uint)p.Length)
                 continue;
-            Triangle(Map(p[idx[t]]), Map(p[idx[t + 1]]), Map(p[idx[t + 2]]), height, size, keepLow: false);
+            Triangle(Map(p[idx[t]], min, max, cell), Map(p[idx[t + 1]], min, max, cell), Map(p[idx[t + 2]], min, max, cell), height, size, keepLow: false);
         }
     }
 
+    private static Vector3 Map(Vector3 v, Vector3 min, Vector3 max, float cell) => new((v.X - min.X) / cell, (max.Z - v.Z) / cell, v.Y);
+
     // Fills the cells whose centres the triangle (x, y in cells, z the value) covers, either winding.
-    private static void Triangle(Vector3 a, Vector3 b, Vector3 c, float[] field, int size, bool keepLow)
+    private static void Triangle(Vector3 a, Vector3 b, Vector3 c, Span<float> field, int size, bool keepLow)
     {
         var area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (MathF.Abs(area) < 1e-9f || !float.IsFinite(area))
@@ -257,8 +436,15 @@ public sealed unsafe class BakedLight : IDisposable
     internal static float[] ShadowTops(float[] height, int size, Vector3 min, Vector3 max, in Matrix4x4 sunToClip, Vector3 sun,
         float[] sunDepth, int sunSize)
     {
-        const float Step = 0.25f;
         var tops = new float[height.Length];
+        ShadowTops(height, size, min, max, sunToClip, sun, sunDepth, sunSize, tops);
+        return tops;
+    }
+
+    internal static void ShadowTops(ReadOnlySpan<float> height, int size, Vector3 min, Vector3 max, in Matrix4x4 sunToClip, Vector3 sun,
+        ReadOnlySpan<float> sunDepth, int sunSize, Span<float> tops)
+    {
+        const float Step = 0.25f;
         var cell = (max.X - min.X) / size;
         var towardSun = -sun * 0.3f;
         var m = sunToClip;
@@ -288,7 +474,6 @@ public sealed unsafe class BakedLight : IDisposable
                 tops[(size - 1 - j) * size + i] = top;
             }
         }
-        return tops;
     }
 
     /// <summary>
@@ -296,10 +481,12 @@ public sealed unsafe class BakedLight : IDisposable
     /// (a tall shadow would bleed onto its neighbours): two passes of a 3-texel box each way, so the
     /// texel steps of a shadow's edge on the ground blur into a soft, straight line.
     /// </summary>
-    internal static void SoftenShadowTops(float[] tops, float[] height, int size, float[]? scratchField = null)
+    internal static void SoftenShadowTops(float[] tops, float[] height, int size) =>
+        SoftenShadowTops(tops, height, size, new float[tops.Length]);
+
+    internal static void SoftenShadowTops(Span<float> tops, ReadOnlySpan<float> height, int size, Span<float> scratch)
     {
         var rise = tops;
-        var scratch = scratchField is { } given && given.Length >= tops.Length ? given : new float[tops.Length];
         for (var i = 0; i < tops.Length; i++)
             rise[i] = Math.Clamp(tops[i] - height[i], -0.5f, 3f);
         for (var pass = 0; pass < 2; pass++)
@@ -312,7 +499,7 @@ public sealed unsafe class BakedLight : IDisposable
     }
 
     // A 3-wide box along one axis (step 1: rows, step size: columns), clamped at the edges.
-    private static void Box(float[] from, float[] to, int size, int step, int lineStep)
+    private static void Box(ReadOnlySpan<float> from, Span<float> to, int size, int step, int lineStep)
     {
         for (var line = 0; line < size; line++)
         {
@@ -338,9 +525,9 @@ public sealed unsafe class BakedLight : IDisposable
     // The light map: red is the occlusion, green the ground's height over lo (fine steps: a coarse
     // one shows as blocks along a shadow's edge), blue the shadow's top over that ground; rows flipped
     // to run from the map's low z up.
-    private static Image PackImage(float[] occlusion, float[] height, float[] shadowTop, int size, float lo)
+    private static Raylib_cs.Color* PackImage(ReadOnlySpan<float> occlusion, ReadOnlySpan<float> height, ReadOnlySpan<float> shadowTop, int size, float lo)
     {
-        var data = (Raylib_cs.Color*)Raylib.MemAlloc((uint)(size * size * 4));
+        var data = (Raylib_cs.Color*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(size * size), (nuint)sizeof(Raylib_cs.Color));
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
@@ -352,7 +539,7 @@ public sealed unsafe class BakedLight : IDisposable
                 data[y * size + x] = new Raylib_cs.Color(r, g, b, (byte)255);
             }
         }
-        return new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return data;
     }
 
     /// <summary>
@@ -361,20 +548,25 @@ public sealed unsafe class BakedLight : IDisposable
     /// is a box taken along the rows and then the columns (windows cut at the edges), so it needs one
     /// scratch field and no wide sums.
     /// </summary>
-    public static float[] OcclusionField(float[] height, int w, int h, int radius, float[]? scratch = null)
+    public static float[] OcclusionField(float[] height, int w, int h, int radius)
     {
-        var rows = scratch is { } given && given.Length >= w * h ? given : new float[w * h];
         var result = new float[w * h];
-        BoxMean(height, rows, w, h, 1, w, radius);
-        BoxMean(rows, result, h, w, w, 1, radius);
-        for (var i = 0; i < result.Length; i++)
-            result[i] = Math.Clamp((result[i] - height[i]) / 2.5f, 0f, 1f) * OcclusionStrength;
+        OcclusionField(height, w, h, radius, new float[w * h], result);
         return result;
+    }
+
+    /// <summary>The same into <paramref name="result"/>, with <paramref name="scratch"/> (both w × h) for the rows' pass.</summary>
+    public static void OcclusionField(ReadOnlySpan<float> height, int w, int h, int radius, Span<float> scratch, Span<float> result)
+    {
+        BoxMean(height, scratch, w, h, 1, w, radius);
+        BoxMean(scratch, result, h, w, w, 1, radius);
+        for (var i = 0; i < w * h; i++)
+            result[i] = Math.Clamp((result[i] - height[i]) / 2.5f, 0f, 1f) * OcclusionStrength;
     }
 
     // The mean over a window of 2r + 1 along each of `lines` lines of `length` cells (cell k of line l
     // at l * lineStep + k * step), the window cut at the ends.
-    private static void BoxMean(float[] from, float[] to, int length, int lines, int step, int lineStep, int r)
+    private static void BoxMean(ReadOnlySpan<float> from, Span<float> to, int length, int lines, int step, int lineStep, int r)
     {
         for (var line = 0; line < lines; line++)
         {

@@ -100,8 +100,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        // A new level's light is baked here, on its first frame (behind the briefing).
+        // A new level's static world is merged here, on its first frame (behind the briefing), and its
+        // light baked on a worker from it; the view is drawn in flat light for the few frames that takes.
+        var rebuilds = _static.Rebuilds;
         _static.Update(world);
+        if (_static.Rebuilds != rebuilds && _static.BatchCount > 0)
+            WarmupLog?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"renderer: static world merged into {_static.BatchCount} pieces in {_static.LastBuildMilliseconds:0.0} ms"));
         if (BakedLightEnabled)
         {
             if (_baked.Update(_static, FrameLighting.From(world.Environment, world.Sun, Vector3.Zero).SunDirection) && _baked.Ready)

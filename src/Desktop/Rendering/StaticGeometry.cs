@@ -28,11 +28,25 @@ public sealed class StaticGeometry : IDisposable
     private readonly Dictionary<(int X, int Z), MeshBuilder> _cells = new();
     private int _version = int.MinValue;
     private RenderWorld? _world;
+    private ulong _signature;
+    private int _nextBuildId;
+
+    // The build the world left for an empty one (the menu's yard hidden while the shop is up), kept
+    // whole so its coming back costs nothing: no merge, no upload, no new light.
+    private List<Piece>? _parkedPieces;
+    private ulong _parkedSignature;
+    private int _parkedBuildId;
 
     public int BatchCount => _pieces.Count;
 
     /// <summary>Times the merged geometry was rebuilt (a rebuild every frame would be a bug).</summary>
     public int Rebuilds { get; private set; }
+
+    /// <summary>Which merged world is up: a new number for each build, the old one again when a set-aside build comes back.</summary>
+    public int BuildId { get; private set; }
+
+    /// <summary>Milliseconds the last merge and upload took.</summary>
+    public double LastBuildMilliseconds { get; private set; }
 
     public EngineMaterial Material(int i) => _pieces[i].Material;
 
@@ -51,7 +65,37 @@ public sealed class StaticGeometry : IDisposable
             return;
         _world = world;
         _version = version;
-        Release();
+        var signature = Signature(world.StaticRenderers);
+        if (signature == _signature && Rebuilds > 0)
+            return;
+        if (_parkedPieces is not null && signature == _parkedSignature)
+        {
+            // The world that was set aside is back: swap it in for the empty one.
+            var back = _parkedPieces;
+            var backId = _parkedBuildId;
+            _parkedPieces = null;
+            Release();
+            _pieces.AddRange(back);
+            _signature = signature;
+            BuildId = backId;
+            return;
+        }
+        if (_pieces.Count > 0 && world.StaticRenderers.Count == 0)
+        {
+            // Everything static went away at once (hidden, not unloaded: an unload brings its
+            // successor's world in the same frame): keep it for its return.
+            ReleaseParked();
+            _parkedPieces = new List<Piece>(_pieces);
+            _parkedSignature = _signature;
+            _parkedBuildId = BuildId;
+            _pieces.Clear();
+        }
+        else
+        {
+            Release();
+            ReleaseParked();
+        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         StaticBatcher.Build(world.StaticRenderers, _batches, StaticBatcher.DefaultMaxVertices, ChunkSize);
         foreach (var batch in _batches)
         {
@@ -70,6 +114,37 @@ public sealed class StaticGeometry : IDisposable
         }
         _batches.Clear();
         Rebuilds++;
+        _signature = signature;
+        BuildId = ++_nextBuildId;
+        LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// What the merge would come out of, as one number: each static renderer with its mesh, material
+    /// and placement, in any order (the list's order shifts as renderers leave and come back).
+    /// </summary>
+    public static ulong Signature(IReadOnlyList<MeshRenderer> renderers)
+    {
+        ulong sum = (ulong)renderers.Count * 0x9E3779B97F4A7C15UL;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var h = (ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r);
+            h = Mix(h ^ ((ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r.Mesh) << 32));
+            h = Mix(h ^ (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r.Material));
+            h = Mix(h ^ ((ulong)(uint)r.SceneObject.TransformVersion << 17));
+            sum += h;
+        }
+        return sum;
+    }
+
+    private static ulong Mix(ulong x)
+    {
+        x ^= x >> 30;
+        x *= 0xBF58476D1CE4E5B9UL;
+        x ^= x >> 27;
+        x *= 0x94D049BB133111EBUL;
+        return x ^ (x >> 31);
     }
 
     /// <summary>
@@ -108,7 +183,20 @@ public sealed class StaticGeometry : IDisposable
         return false;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        ReleaseParked();
+    }
+
+    private void ReleaseParked()
+    {
+        if (_parkedPieces is null)
+            return;
+        foreach (var p in _parkedPieces)
+            p.Gpu.Dispose();
+        _parkedPieces = null;
+    }
 
     private void Release()
     {
