@@ -1,3 +1,4 @@
+using Ironyard.Engine.Navigation;
 using System.Diagnostics;
 using System.Globalization;
 using Ironyard.Autoplay;
@@ -104,6 +105,8 @@ public sealed class Host
         AdNetworkClient.Initialize(ads.AppId);
         runtime.AdNetwork(ads.Simulation);
         runtime.NativeUi();
+        // A level's walkable grid is finished on a worker behind its briefing, not in one long frame.
+        runtime.Navigation().BuildOnWorker = true;
 
         var text = TextPainter.LoadShipped(log);
         ui.TextMeasurer = text;

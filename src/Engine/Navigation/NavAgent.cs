@@ -171,6 +171,13 @@ public sealed class NavAgent : Behaviour
             return;
         }
         var nav = Nav;
+        if (nav.IsBuilding)
+        {
+            // The level's grid is being finished on a worker (a frame or two behind the briefing):
+            // stand still rather than stop the game to wait for it.
+            Velocity = Vector3.Zero;
+            return;
+        }
         var grid = nav.GetGrid();
         if (_gridVersion != nav.Version && (HasPath || PathPending) && _hasDestination)
             PathPending = true;

@@ -11,16 +11,23 @@ public sealed partial class NavigationGrid
     // ---- building ------------------------------------------------------------------------------
 
     /// <summary>Builds the grid from the static solid colliders of <paramref name="world"/>.</summary>
-    public static NavigationGrid Build(PhysicsWorld world, NavigationSettings settings, ILog log)
+    public static NavigationGrid Build(PhysicsWorld world, NavigationSettings settings, ILog log) => Prepare(world, settings, log).Finish();
+
+    /// <summary>
+    /// A build in two halves: this one reads the physics world (on the game's thread) and keeps a copy
+    /// of the shapes it needs; <see cref="PreparedBuild.Finish"/> does the rest and touches nothing
+    /// else, so it may run on a worker while the game goes on.
+    /// </summary>
+    public static PreparedBuild Prepare(PhysicsWorld world, NavigationSettings settings, ILog log)
     {
         var clock = Stopwatch.StartNew();
         var s = settings.Sanitized(log);
         world.SyncTransforms();
 
-        var sources = new List<Collider>();
+        var sources = new List<WorldShape>();
         foreach (var c in world.Colliders)
             if (!c.IsTrigger && !c.Moves && !c.SceneObject.IsDestroyRequested && LayerMask.Contains(s.LayerMask, c.Layer))
-                sources.Add(c);
+                sources.Add(c.Shape);
 
         float minX, minZ, maxX, maxZ;
         if (s.AreaMin is { } lo && s.AreaMax is { } hi)
@@ -29,9 +36,9 @@ public sealed partial class NavigationGrid
         }
         else if (sources.Count > 0)
         {
-            var b = sources[0].Shape.Bounds;
+            var b = sources[0].Bounds;
             for (var i = 1; i < sources.Count; i++)
-                b = Bounds.Union(b, sources[i].Shape.Bounds);
+                b = Bounds.Union(b, sources[i].Bounds);
             (minX, minZ, maxX, maxZ) = (b.Min.X - s.CellSize, b.Min.Z - s.CellSize, b.Max.X + s.CellSize, b.Max.Z + s.CellSize);
         }
         else
@@ -57,26 +64,51 @@ public sealed partial class NavigationGrid
         {
             SourceColliderCount = sources.Count,
         };
-        grid.Rasterize(sources);
-        grid.Erode();
-        grid.Label();
-        grid.BuildMilliseconds = clock.Elapsed.TotalMilliseconds;
-        return grid;
+        return new PreparedBuild(grid, sources, clock.Elapsed.TotalMilliseconds);
     }
 
-    private void Rasterize(List<Collider> sources)
+    /// <summary>A grid with its shapes copied out of the physics world, waiting to be filled in.</summary>
+    public sealed class PreparedBuild
+    {
+        private readonly NavigationGrid _grid;
+        private readonly List<WorldShape> _sources;
+        private readonly double _preparedMs;
+        private bool _finished;
+
+        internal PreparedBuild(NavigationGrid grid, List<WorldShape> sources, double preparedMs)
+        {
+            _grid = grid;
+            _sources = sources;
+            _preparedMs = preparedMs;
+        }
+
+        /// <summary>Rasterises, erodes and labels; the grid's build time counts the two halves' own work, not a wait between them.</summary>
+        public NavigationGrid Finish()
+        {
+            if (_finished)
+                return _grid;
+            var work = Stopwatch.StartNew();
+            _grid.Rasterize(_sources);
+            _grid.Erode();
+            _grid.Label();
+            _grid.BuildMilliseconds = _preparedMs + work.Elapsed.TotalMilliseconds;
+            _finished = true;
+            return _grid;
+        }
+    }
+
+    private void Rasterize(List<WorldShape> sources)
     {
         var floor = Settings.FloorHeight;
         Array.Fill(_height, floor ?? float.NaN);
         Array.Fill(_surfaceOk, floor.HasValue);
         // Lowest first, so an overhang can be judged against the ground already under it.
-        sources.Sort(static (a, b) => a.Shape.Bounds.Min.Y.CompareTo(b.Shape.Bounds.Min.Y));
+        sources.Sort(static (a, b) => a.Bounds.Min.Y.CompareTo(b.Bounds.Min.Y));
         var cosSlope = MathF.Cos(Settings.MaxSlope * MathUtil.Deg2Rad) - 1e-4f;
         var half = CellSize * 0.5f;
 
-        foreach (var c in sources)
+        foreach (var shape in sources)
         {
-            var shape = c.Shape;
             var b = shape.Bounds;
             if (!CellRange(b, out var x0, out var z0, out var x1, out var z1))
                 continue;

@@ -306,4 +306,45 @@ public class NavigationTests
         Assert.Equal(NavPathStatus.Invalid, empty.Runtime.Navigation().CalculatePath(Vector3.Zero, Vector3.One, corners));
         Assert.Empty(corners);
     }
+
+    [Fact]
+    public void A_worker_build_leaves_the_frames_alone_and_gives_the_grid_a_build_here_would()
+    {
+        var here = Yard();
+        var expected = here.Runtime.Navigation().Build();
+
+        var s = Yard();
+        var nav = s.Runtime.Navigation();
+        nav.BuildOnWorker = true;
+        var enemy = s.Object("enemy", new Vector3(-15, 0, 0));
+        var agent = enemy.AddComponent<NavAgent>();
+        nav.Invalidate();
+        s.Tick();
+        // The shapes are copied at the end of the next frame; until the grid is in, agents stand.
+        Assert.True(nav.IsBuilding);
+        Assert.Null(nav.Grid);
+        s.Tick();
+        Assert.True(nav.IsBuilding || nav.Grid is not null);
+        for (var i = 0; i < 200 && nav.IsBuilding; i++)
+        {
+            Assert.Equal(Vector3.Zero, agent.Velocity);
+            Thread.Sleep(5);
+            s.Tick();
+        }
+        Assert.False(nav.IsStale);
+        Assert.Equal(expected.WalkableCellCount, nav.Grid!.WalkableCellCount);
+        Assert.Equal(expected.RegionCount, nav.Grid.RegionCount);
+        Assert.True(agent.SetDestination(new Vector3(-5, 0, 0)));
+
+        // A level that changes shape while its grid is on the way gets a grid of the new shape.
+        s.Box("barricade", new Vector3(-10, 1, 0), new Vector3(0.5f, 2, 10));
+        nav.Invalidate();
+        s.Tick();
+        s.Tick();
+        Assert.True(nav.IsStale);
+        nav.Invalidate();
+        var grid = nav.GetGrid();
+        Assert.False(grid.IsWalkable(new Vector3(-10, 0, 0)), "the barricade is in the grid asked for");
+        Assert.False(nav.IsBuilding);
+    }
 }
