@@ -43,8 +43,11 @@ public sealed class AutoplayRun
     public static MissionOutcome PlayLevel(int environment, int level, AutoplayRunSettings? settings = null) =>
         Launch(environment, level, settings).Play();
 
-    /// <summary>A fresh game with the mission loaded and waiting on its briefing.</summary>
-    public static AutoplayRun Launch(int environment, int level, AutoplayRunSettings? settings = null)
+    /// <summary>
+    /// A fresh game with the mission loaded and waiting on its briefing; with <paramref name="options"/>
+    /// the bot plays on from there as they say (by default it stops at the mission's end).
+    /// </summary>
+    public static AutoplayRun Launch(int environment, int level, AutoplayRunSettings? settings = null, AutoplayOptions? options = null)
     {
         settings ??= new AutoplayRunSettings();
         var runtime = Boot(settings);
@@ -58,7 +61,7 @@ public sealed class AutoplayRun
         if (settings.SniperGun is { } sniper)
             MainMenuManager.SelectedSniperGunNumber = sniper;
         runtime.LoadSceneNow(GameScenes.Gameplay);
-        var bot = new AutoplayBot(runtime, new AutoplayOptions { PlayOn = false, TimeLimit = settings.TimeLimit, Skill = settings.Skill });
+        var bot = new AutoplayBot(runtime, (options ?? new AutoplayOptions { PlayOn = false, Skill = settings.Skill }) with { TimeLimit = settings.TimeLimit });
         return new AutoplayRun(runtime, bot, settings);
     }
 

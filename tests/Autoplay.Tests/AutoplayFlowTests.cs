@@ -33,6 +33,37 @@ public sealed class AutoplayFlowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_mission_started_before_any_profile_leads_through_the_first_run_menu_and_its_shop_into_the_next_level()
+    {
+        // As --scene 2 --env 2 --level 7 --autoplay plays it: the menu first comes up after that win,
+        // with its profile form, then the level list, the loadout and the shop, with the cash of one win.
+        var run = AutoplayRun.Launch(LevelLookup.Dust, 7, options: new AutoplayOptions());
+        var store = run.Runtime.Services.Store;
+        var menuFrames = 0;
+        var cashAtMenu = -1;
+        while (run.Bot.Missions.Count < 2 && run.Frames < 30 * 400)
+        {
+            run.Frame(1f / 30f);
+            if (run.Runtime.ActiveScene.BuildIndex != GameScenes.Menu)
+                continue;
+            menuFrames++;
+            if (cashAtMenu < 0)
+                cashAtMenu = store.GetInt(StoredKeys.totalcash);
+        }
+        foreach (var m in run.Bot.Missions)
+            output.WriteLine(m.Describe());
+        output.WriteLine($"{menuFrames / 30f:0.0} s in the menu; cash {cashAtMenu} there, {store.GetInt(StoredKeys.totalcash)} now, armour {store.GetInt(StoredKeys.Armour)}");
+
+        Assert.True(run.Bot.Missions.Count >= 2, $"only {run.Bot.Missions.Count} missions after {run.Frames} frames; the bot is {run.Bot.Activity}");
+        Assert.Equal((LevelLookup.Dust, 7, true), (run.Bot.Missions[0].Environment, run.Bot.Missions[0].Level, run.Bot.Missions[0].Won));
+        Assert.Equal((LevelLookup.Dust, 8), (run.Bot.Missions[1].Environment, run.Bot.Missions[1].Level));
+        // The loading panels, one interstitial and a press every third of a second: well under half a minute.
+        Assert.InRange(menuFrames / 30f, 1f, 25f);
+        Assert.True(store.HasKey(StoredKeys.profile), "the profile form was never saved");
+        Assert.True(store.GetInt(StoredKeys.Armour) > MainMenuManager.FirstArmour, $"nothing bought with {cashAtMenu} cash");
+    }
+
+    [Fact]
     public void After_a_loss_the_bot_tries_the_level_again_from_the_fail_panel()
     {
         var run = AutoplayRun.LaunchGame();

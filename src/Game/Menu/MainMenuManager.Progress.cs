@@ -169,8 +169,14 @@ public partial class MainMenuManager
         store.SetInt(StoredKeys.profile, 1);
         store.Save();
         FillProfileCard();
-        Show(MainMenuPanel);
         Hide(ProfilePanel);
+        if (_afterProfile is { } next)
+        {
+            _afterProfile = null;
+            Show(next);
+            return;
+        }
+        Show(MainMenuPanel);
         Show(EnvironmentObjects);
     }
 

@@ -21,6 +21,9 @@ public partial class MainMenuManager
     private SettingsPanel? _settingsPanel;
     private bool _swallowBack;
 
+    // The panel the profile form leads on to when saved; null for the main menu.
+    private SceneObject? _afterProfile;
+
     protected override void OnWake() => Instance = this;
 
     protected override void OnStart()
@@ -101,6 +104,13 @@ public partial class MainMenuManager
             store.SetInt(StoredKeys.userid, id);
             store.Save();
             UserID?.SetNumber(id);
+            // A first run on its way to a level list (a mission was played before the form was ever
+            // saved) asks for the profile on its own and goes on to that list once it is saved.
+            if (IsOpen(LevelsPanel))
+            {
+                _afterProfile = LevelsPanel;
+                Hide(LevelsPanel);
+            }
             Hide(MainMenuPanel);
             Hide(EnvironmentObjects);
             Show(ProfilePanel);

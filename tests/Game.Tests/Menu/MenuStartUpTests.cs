@@ -1,5 +1,7 @@
+using Ironyard.Engine;
 using Ironyard.Engine.Input;
 using Ironyard.Engine.Storage;
+using Ironyard.Engine.UI;
 using Ironyard.Game.Ads;
 using Ironyard.Game.Menu;
 
@@ -217,6 +219,61 @@ public sealed class MenuStartUpTests
         Assert.False(MainMenuManager.IsToLevelMenu);
         Assert.Equal(2, MainMenuManager.SelectedEnv);
         Assert.True(menu.LevelsBtnParent!.GetChild(3).GetChild(2).ActiveSelf);
+    }
+
+    [Fact]
+    public void A_next_level_before_any_saved_profile_shows_the_form_alone_and_saving_it_goes_on_to_that_level_list()
+    {
+        // A mission started straight from the command line, won, and "next level" pressed: the menu's
+        // first run, on its way to the level list.
+        GameProcess.Reset();
+        var store = new MemorySettingsStore();
+        store.SetInt(StoredKeys.levels2Dust, 8);
+        var world = new MenuWorld(store, fresh: false, beforeStart: _ =>
+        {
+            MainMenuManager.SelectedEnv = 2;
+            MainMenuManager.IsToLevelMenu = true;
+        });
+        var menu = world.Menu;
+        SceneObject?[] panels = [menu.ProfilePanel, menu.MainMenuPanel, menu.Environmentpanel, menu.LevelsPanel, menu.MultipleGunspanel, menu.GunSelectionPanel, menu.ExitPanel];
+
+        Assert.Equal([menu.ProfilePanel], OpenOnes(panels));
+        Assert.False(MenuWorld.Open(menu.EnvironmentObjects));
+
+        world.Press("30");
+        Assert.Equal([menu.LevelsPanel], OpenOnes(panels));
+        Assert.False(MenuWorld.Open(menu.EnvironmentObjects));
+        Assert.Equal("DUST  ·  CHOOSE A LEVEL", menu.LevelsTitleTxt!.Text);
+
+        // On into the shop and all the way back, one panel at a time; the quit question only from the main menu.
+        var button = menu.LevelsBtnParent!.GetChild(7).GetComponent<UIButton>()!;
+        Assert.True(world.UI.Press(button));
+        world.Tick();
+        Assert.Equal([menu.MultipleGunspanel], OpenOnes(panels));
+        world.Press("33");
+        Assert.Equal([menu.GunSelectionPanel], OpenOnes(panels));
+        SceneObject?[] backs = [menu.MultipleGunspanel, menu.LevelsPanel, menu.Environmentpanel, menu.MainMenuPanel, menu.ExitPanel];
+        foreach (var expected in backs)
+        {
+            world.Key(KeyCode.Escape);
+            Assert.Equal([expected], OpenOnes(panels));
+        }
+
+        // Opened from the main menu, the form goes back there.
+        world.Key(KeyCode.Escape);
+        world.Press("31");
+        world.Press("30");
+        Assert.Equal([menu.MainMenuPanel], OpenOnes(panels));
+        Assert.True(MenuWorld.Open(menu.EnvironmentObjects));
+    }
+
+    private static List<SceneObject?> OpenOnes(SceneObject?[] panels)
+    {
+        var open = new List<SceneObject?>();
+        foreach (var panel in panels)
+            if (MenuWorld.Open(panel))
+                open.Add(panel);
+        return open;
     }
 
     [Fact]
