@@ -33,9 +33,10 @@ internal static class GameRunner
     /// What a run measured. CpuMsPerFrame is the whole process's processor time over every frame, start-up
     /// included; SteadyCpuMsPerFrame the phases' sum over the measured frames only. FirstPlayWorst is the
     /// worst of the first <see cref="FirstPlayFrames"/> frames of play, RestWorst the worst after them.
+    /// Autopilot is the autopilot's summary from the log (missions finished, won, what it was doing last).
     /// </summary>
     public readonly record struct Report(double P50, double P95, double P99, double Worst, double Mean, double MeanDraws, int MaxDraws, int Measured, double CpuMsPerFrame,
-        double SteadyCpuMsPerFrame = 0, double FirstPlayWorst = 0, double RestWorst = 0, double BytesPerFrame = double.NaN, Phase[]? Phases = null);
+        double SteadyCpuMsPerFrame = 0, double FirstPlayWorst = 0, double RestWorst = 0, double BytesPerFrame = double.NaN, Phase[]? Phases = null, string? Autopilot = null);
 
     /// <summary>The game binary: --game PATH, else the Release build in the repository this benchmark sits in.</summary>
     public static string? FindGame(string[] args)
@@ -140,7 +141,7 @@ internal static class GameRunner
                 r.GetProperty("max_draw_calls").GetInt32(),
                 r.GetProperty("measured_frames").GetInt32(),
                 cpu / Math.Max(1, frames),
-                phases.Sum(p => p.CpuMs), first, rest, AllocatedPerFrame(log), phases.ToArray());
+                phases.Sum(p => p.CpuMs), first, rest, AllocatedPerFrame(log), phases.ToArray(), AutopilotSummary(log));
         }
         finally
         {
@@ -160,6 +161,13 @@ internal static class GameRunner
         if (!m.Success)
             m = System.Text.RegularExpressions.Regex.Match(log, @"allocated [^\n]*\(([\d.]+) bytes a frame\)");
         return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+    }
+
+    /// <summary>The autopilot's closing line ("1 missions finished, 1 won; ...; last doing: ..."); null without one.</summary>
+    public static string? AutopilotSummary(string log)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"autoplay: (\d+ missions finished[^\n]*)");
+        return m.Success ? m.Groups[1].Value.TrimEnd('\r') : null;
     }
 
     /// <summary>Processor time of every finished child process so far, in ms (0 where the system will not say).</summary>
