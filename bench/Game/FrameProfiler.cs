@@ -57,6 +57,12 @@ internal sealed class FrameProfiler
 
     public bool IsAvailable { get; }
 
+    /// <summary>Off, frames run as usual but nothing is counted (frames too close to a scene's load, say).</summary>
+    public bool Recording { get; set; } = true;
+
+    /// <summary>When set, every call that allocated while recording: phase and type, bytes.</summary>
+    public Action<string, long>? OnAllocation { get; set; }
+
     public string? Problem { get; }
 
     /// <summary>Exceptions the behaviours threw (the frame goes on, as the runtime's does).</summary>
@@ -158,6 +164,8 @@ internal sealed class FrameProfiler
         if (rt.IsLoadPending)
             rt.EndFrame(); // nothing left to remove; this carries out the load
 
+        if (!Recording)
+            return;
         _frames++;
         _frameTicks += Stopwatch.GetTimestamp() - f0;
         _frameBytes += GC.GetAllocatedBytesForCurrentThread() - fb;
@@ -216,6 +224,10 @@ internal sealed class FrameProfiler
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
         var ticks = Stopwatch.GetTimestamp() - t0;
+        if (!Recording)
+            return;
+        if (bytes > 0 && OnAllocation is { } report)
+            report(phase + " " + TypeName(type), bytes);
         var d = _stats[(int)phase];
         if (!d.TryGetValue(type, out var s))
         {

@@ -1,3 +1,4 @@
+using Ironyard.Engine;
 using Ironyard.Engine.Audio;
 using Ironyard.Game;
 using Ironyard.Game.Scenes;
@@ -33,6 +34,11 @@ public sealed class MissionAllocBenchmark : IBenchmark
         if (args.Contains("--standing"))
         {
             Standing(args);
+            return;
+        }
+        if (args.Contains("--autoplay"))
+        {
+            Autoplayed(args);
             return;
         }
 
@@ -140,6 +146,63 @@ public sealed class MissionAllocBenchmark : IBenchmark
             profiler.Frame(Dt);
         Console.WriteLine("the same frames by phase and type (the whole frame's figure counts the profiler's own tables too):");
         profiler.Print(frames, 1, byTime: false, top: 6);
+    }
+
+    // The bot playing one mission headless, frames of 1/60 s, counted as the window's steady line
+    // counts them (120 or more frames after their scene's load); every call that allocated in those
+    // frames is listed with its frame, so a kill's or a wave's garbage shows where it happens.
+    private static void Autoplayed(string[] args)
+    {
+        var env = MissionFrameBenchmark.IntArg(args, "--env", MissionRig.DefaultEnv);
+        var level = MissionFrameBenchmark.IntArg(args, "--level", MissionRig.DefaultLevel);
+        var limit = MissionFrameBenchmark.IntArg(args, "--frames", 3600 * 3);
+        var run = Ironyard.Autoplay.AutoplayRun.Launch(env, level, new Ironyard.Autoplay.AutoplayRunSettings { FrameStep = Dt, TimeLimit = limit * Dt });
+        // A backend that keeps no call history, as the window's keeps none.
+        run.Runtime.Audio().Backend = new SilentAudioBackend();
+        var profiler = new FrameProfiler(run.Runtime);
+        if (!profiler.IsAvailable)
+        {
+            Console.WriteLine($"by phase and type: not available ({profiler.Problem})");
+            return;
+        }
+        var frame = 0;
+        long botBytes = 0;
+        var calls = new List<(int Frame, string Where, long Bytes)>();
+        profiler.OnAllocation = (where, bytes) => calls.Add((frame, where, bytes));
+        Scene? scene = null;
+        var sceneFrames = 0;
+        long steadyBytes = 0;
+        var steadyFrames = 0;
+        while (!run.Bot.MissionOver && frame < limit)
+        {
+            frame++;
+            if (!ReferenceEquals(run.Runtime.ActiveScene, scene))
+            {
+                scene = run.Runtime.ActiveScene;
+                sceneFrames = 0;
+            }
+            sceneFrames++;
+            profiler.Recording = sceneFrames > 120;
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            run.Bot.Act();
+            var b1 = GC.GetAllocatedBytesForCurrentThread();
+            profiler.Frame(Dt);
+            if (profiler.Recording && ReferenceEquals(run.Runtime.ActiveScene, scene))
+            {
+                botBytes += b1 - b0;
+                steadyBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
+                steadyFrames++;
+            }
+            if (run.Runtime.Services.Log is Ironyard.Engine.Services.MemoryLog log && (frame & 63) == 0)
+                log.Clear();
+        }
+        var outcome = run.Bot.Missions.Count > 0 ? run.Bot.Missions[^1].ToString() : "not over";
+        Console.WriteLine($"the bot playing environment {env} level {level}: {frame} frames ({outcome})");
+        Console.WriteLine($"steady frames (120 or more after their scene's load): {steadyFrames}, the game {steadyBytes} bytes with the profiler's own tables ({steadyBytes / (double)Math.Max(1, steadyFrames):0.00} a frame), the bot {botBytes} bytes ({botBytes / (double)Math.Max(1, steadyFrames):0.00} a frame)");
+        profiler.Print(steadyFrames, 1, byTime: false, top: 16);
+        Console.WriteLine("calls that allocated in steady frames (frame: phase type bytes):");
+        foreach (var (f, where, bytes) in calls)
+            Console.WriteLine($"  {f,6}: {where} {bytes}");
     }
 
     private static GameSession StandingMission()

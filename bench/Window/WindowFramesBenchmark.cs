@@ -70,7 +70,7 @@ public sealed class WindowFramesBenchmark : IBenchmark
                         continue;
                     results.Add(report);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{name,-13} | {coreName,5} | {run,3} | {report.P50,7:0.0} | {report.P95,7:0.0} | {report.P99,7:0.0} | {report.Worst,7:0.0} | {report.FirstPlayWorst,8:0.0} | {report.RestWorst,7:0.0} | {report.MeanDraws,6:0} | {report.CpuMsPerFrame,8:0.0} | {report.SteadyCpuMsPerFrame,7:0.0} | {report.BytesPerFrame,7:0}"));
+                        $"{name,-13} | {coreName,5} | {run,3} | {report.P50,7:0.0} | {report.P95,7:0.0} | {report.P99,7:0.0} | {report.Worst,7:0.0} | {report.FirstPlayWorst,8:0.0} | {report.RestWorst,7:0.0} | {report.MeanDraws,6:0} | {report.CpuMsPerFrame,8:0.0} | {report.SteadyCpuMsPerFrame,7:0.0} | {report.BytesPerFrame,7:0.##}"));
                     if (report.Autopilot is { } autopilot)
                         Console.WriteLine($"    autopilot: {autopilot}");
                     if (syncPhases && report.Phases is { } phases)

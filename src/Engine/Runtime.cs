@@ -408,10 +408,13 @@ public sealed class Runtime
     /// <summary>First component of a kind among the loaded objects (active ones unless asked otherwise).</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
+        // Indexed, not foreach: the roots are handed out as an interface, whose enumerator is an object.
         for (var s = 0; s < 2; s++)
         {
-            foreach (var root in SceneAt(s).Roots)
+            var roots = SceneAt(s).Roots;
+            for (var i = 0; i < roots.Count; i++)
             {
+                var root = roots[i];
                 if (root.IsDestroyRequested)
                     continue;
                 var found = root.GetComponentInChildren<T>(includeInactive);
@@ -426,9 +429,12 @@ public sealed class Runtime
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
         for (var s = 0; s < 2; s++)
-            foreach (var root in SceneAt(s).Roots)
-                if (!root.IsDestroyRequested)
-                    root.GetComponentsInChildren(results, includeInactive);
+        {
+            var roots = SceneAt(s).Roots;
+            for (var i = 0; i < roots.Count; i++)
+                if (!roots[i].IsDestroyRequested)
+                    roots[i].GetComponentsInChildren(results, includeInactive);
+        }
     }
 
     /// <summary>First active object with a tag.</summary>
@@ -436,9 +442,10 @@ public sealed class Runtime
     {
         for (var s = 0; s < 2; s++)
         {
-            foreach (var root in SceneAt(s).Roots)
+            var roots = SceneAt(s).Roots;
+            for (var i = 0; i < roots.Count; i++)
             {
-                var found = FindTagged(root, tag);
+                var found = FindTagged(roots[i], tag);
                 if (found is not null)
                     return found;
             }
@@ -451,9 +458,9 @@ public sealed class Runtime
                 return null;
             if (o.Tag == tag)
                 return o;
-            foreach (var c in o.Children)
+            for (var i = 0; i < o.ChildCount; i++)
             {
-                var f = FindTagged(c, tag);
+                var f = FindTagged(o.GetChild(i), tag);
                 if (f is not null)
                     return f;
             }
@@ -497,8 +504,8 @@ public sealed class Runtime
     private static void MarkDestroyRequested(SceneObject o)
     {
         o.IsDestroyRequested = true;
-        foreach (var c in o.Children)
-            MarkDestroyRequested(c);
+        for (var i = 0; i < o.ChildCount; i++)
+            MarkDestroyRequested(o.GetChild(i));
     }
 
     private void RunTimedDestroys()

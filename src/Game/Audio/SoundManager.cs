@@ -7,9 +7,11 @@ namespace Ironyard.Game.Audio;
 
 /// <summary>
 /// The one place the game's own code plays sound through: the scene's music, the button click and
-/// short positional clips (the radio call-outs, the head-shot thak) played by a throw-away player at
-/// a point in the world. Every call first checks the player's "sound" setting; muted calls do nothing
-/// and create nothing. Each of the menu and gameplay scenes holds one; it dies with its scene.
+/// short positional clips (the radio call-outs, the head-shot thak) played at a point in the world by
+/// a positional player from a small pool: one made per call-out kind while the scene loads, lent to
+/// a call-out and handed back, switched off, once it is over, so steady play makes no objects for
+/// them. Every call first checks the player's "sound" setting; muted calls do nothing and create
+/// nothing. Each of the menu and gameplay scenes holds one; it dies with its scene, pool and all.
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
@@ -22,7 +24,7 @@ public sealed class SoundManager : Behaviour
     /// <summary>A second music player for the panels; only ever stopped here.</summary>
     public AudioSource? PanelMusicSrc;
 
-    /// <summary>The temporary positional player; must carry an audio player.</summary>
+    /// <summary>The pooled positional player's recipe; must carry an audio player.</summary>
     public ObjectTemplate? newAudioSourceTemplate;
 
     public AudioClip? HeadshotSound;
@@ -34,8 +36,16 @@ public sealed class SoundManager : Behaviour
     public AudioClip? LetsGo;
     public AudioClip? BombDefused;
 
+    // Idle positional players, switched off; room for far more than ever sound at once.
+    private readonly Stack<ReturnWhenSilent> _idle = new(32);
     private bool _reportedNoTemplate;
     private RadioCaptions? _captions;
+
+    /// <summary>Positional players made so far (idle or sounding).</summary>
+    public int PooledPlayers { get; private set; }
+
+    /// <summary>Positional players idle in the pool.</summary>
+    public int IdlePlayers => _idle.Count;
 
     /// <summary>True when the player has switched sound off (stored "sound" not 0).</summary>
     public bool IsMuted => Services.Store.GetInt(StoredKeys.sound) != 0;
@@ -77,10 +87,25 @@ public sealed class SoundManager : Behaviour
         StartMusic();
     }
 
+    // One player per call-out kind up front: the first "cover me" of a fight takes a player, not an allocation.
+    protected override void OnStart()
+    {
+        if (newAudioSourceTemplate is null)
+            return;
+        var kinds = 0;
+        foreach (var clip in (ReadOnlySpan<AudioClip?>)[HeadshotSound, HeadshotThakEffect, AllClear, BombIsPresendInTheLevel, CovermeIMReloading, IMDefusingBomb, LetsGo, BombDefused])
+            if (clip is not null)
+                kinds++;
+        for (var i = 0; i < kinds; i++)
+            if (MakePlayer(Vector3.Zero) is { } player)
+                Return(player);
+    }
+
     /// <summary>
-    /// Plays one clip at a world position through a fresh copy of <see cref="newAudioSourceTemplate"/>.
-    /// With <paramref name="changeVolumePitch"/> the clip gets a little random volume and pitch, so a
-    /// repeated call-out does not sound canned. The copy removes itself once the clip is over.
+    /// Plays one clip at a world position through a pooled copy of <see cref="newAudioSourceTemplate"/>
+    /// (a new copy only when every pooled one is sounding). With <paramref name="changeVolumePitch"/>
+    /// the clip gets a little random volume and pitch, so a repeated call-out does not sound canned.
+    /// The player goes back to the pool once the clip is over.
     /// </summary>
     public void PlayCustomAudioClip(AudioClip? clip, Vector3 Position, bool ShouldRepeat, bool changeVolumePitch)
     {
@@ -103,12 +128,11 @@ public sealed class SoundManager : Behaviour
             Services.Log.Warn("SoundManager: PlayCustomAudioClip with no clip; nothing played");
             return;
         }
-        var copy = Runtime.Instantiate(newAudioSourceTemplate, Position, Quaternion.Identity);
-        var source = copy.GetComponentInChildren<AudioSource>();
-        if (source is null)
+        var player = TakePlayer(Position);
+        var source = player?.Source;
+        if (player is null || source is null)
         {
             Services.Log.Warn($"SoundManager: template {newAudioSourceTemplate.Name} has no audio player; '{clip.Name}' not played");
-            copy.Destroy();
             return;
         }
         source.Clip = clip;
@@ -127,6 +151,45 @@ public sealed class SoundManager : Behaviour
             source.Volume = 1f;
             source.Pitch = 1f;
         }
+    }
+
+    /// <summary>A silent positional player back into the pool, switched off.</summary>
+    internal void Return(ReturnWhenSilent player)
+    {
+        if (player.IsDestroyed || player.SceneObject.IsDestroyRequested)
+            return;
+        // Switched off, its player falls silent and it costs no frame work until lent again.
+        player.SceneObject.SetActive(false);
+        _idle.Push(player);
+    }
+
+    // An idle player moved to the point and switched on, else a new one there.
+    private ReturnWhenSilent? TakePlayer(Vector3 at)
+    {
+        while (_idle.TryPop(out var idle))
+        {
+            if (idle.IsDestroyed || idle.SceneObject.IsDestroyRequested)
+                continue;
+            var o = idle.SceneObject;
+            o.Position = at;
+            o.SetActive(true);
+            return idle;
+        }
+        return MakePlayer(at);
+    }
+
+    private ReturnWhenSilent? MakePlayer(Vector3 at)
+    {
+        var copy = Runtime.Instantiate(newAudioSourceTemplate!, at, Quaternion.Identity);
+        if (copy.GetComponentInChildren<AudioSource>(includeInactive: true) is null)
+        {
+            copy.Destroy();
+            return null;
+        }
+        var player = copy.GetComponent<ReturnWhenSilent>() ?? copy.AddComponent<ReturnWhenSilent>();
+        player.Owner = this;
+        PooledPlayers++;
+        return player;
     }
 
     private void StartMusic()

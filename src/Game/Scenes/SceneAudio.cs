@@ -53,10 +53,10 @@ internal static class SceneAudio
         });
     }
 
-    /// <summary>A throw-away positional player that removes itself once its clip is over.</summary>
+    /// <summary>A positional player for the sound manager's pool; it goes back to the pool once its clip is over.</summary>
     public static ObjectTemplate PositionalPlayer() => new("CustomAudioSource", root =>
     {
         root.AddComponent(new AudioSource { PlayOnWake = false, Spatial = true, MinDistance = 3f, MaxDistance = 90f });
-        root.AddComponent<RemoveWhenSilent>();
+        root.AddComponent<ReturnWhenSilent>();
     });
 }

@@ -296,8 +296,9 @@ public sealed class EnemiesSystem : Behaviour
             return null;
         SceneObject? best = null;
         var bestGap = float.PositiveInfinity;
-        foreach (var p in set.Children)
+        for (var i = 0; i < set.ChildCount; i++)
         {
+            var p = set.GetChild(i);
             var d = Vector3.Distance(centre, p.Position);
             var gap = d < min ? min - d : d > max ? d - max : 0f;
             if (gap < bestGap)

@@ -83,6 +83,26 @@ public class SceneTests
         Assert.Same(a, rt.FindWithTag("pick"));
         Assert.Same(a.GetChild(0).GetComponent<Probe>(), rt.FindFirst<Probe>());
         Assert.Same(a, a.GetChild(0).GetComponentInParent<SceneObjectMarker>()?.SceneObject ?? a);
+
+        // Behaviours search every frame and after every death: a search makes no garbage, hit or miss.
+        var found = new List<Probe>(8);
+        long Searches()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++)
+            {
+                _ = rt.FindFirst<Probe>();
+                _ = rt.FindFirst<SceneObjectMarker>(includeInactive: true);
+                _ = rt.FindWithTag("pick");
+                _ = rt.FindWithTag("nobody");
+                found.Clear();
+                rt.FindAll(found);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Searches();
+        Assert.Equal(0, Math.Min(Searches(), Searches()));
+        Assert.Equal(2, found.Count);
     }
 
     [Fact]

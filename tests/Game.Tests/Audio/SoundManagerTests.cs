@@ -32,7 +32,7 @@ public sealed class SoundManagerTests
                     newAudioSourceTemplate = new ObjectTemplate("CustomAudioSource", o =>
                     {
                         o.AddComponent(new AudioSource { PlayOnWake = false, Spatial = true });
-                        o.AddComponent<RemoveWhenSilent>();
+                        o.AddComponent<ReturnWhenSilent>();
                     }),
                     AllClear = clips.Get(SoundNames.AllClear),
                     HeadshotSound = clips.Get(SoundNames.HeadshotSound),
@@ -49,7 +49,8 @@ public sealed class SoundManagerTests
 
         public int Objects => Runtime.CountObjects();
 
-        public List<SceneObject> Players() => Runtime.ActiveScene.Roots.Where(r => r.Name == "CustomAudioSource" && !r.IsDestroyed).ToList();
+        /// <summary>The positional players lent out now (the pool's idle ones are switched off).</summary>
+        public List<SceneObject> Players() => Runtime.ActiveScene.Roots.Where(r => r.Name == "CustomAudioSource" && !r.IsDestroyed && r.ActiveSelf).ToList();
 
         private static AudioSource Source(Scene scene, SceneObject root, string name, AudioClip? clip) =>
             scene.CreateObject(name, root).AddComponent(new AudioSource { Clip = clip, PlayOnWake = false });
@@ -110,7 +111,7 @@ public sealed class SoundManagerTests
         m.PlayCustomAudioClip(m.HeadshotSound, at, false, true);
         m.PlayCustomAudioClip(m.HeadshotThakEffect, at, false, false);
 
-        var players = w.Players();
+        var players = w.Players().OrderBy(p => p.GetComponent<AudioSource>()!.Clip == m.HeadshotSound ? 0 : 1).ToList();
         Assert.Equal(2, players.Count);
         var voice = players[0].GetComponent<AudioSource>()!;
         var thak = players[1].GetComponent<AudioSource>()!;
@@ -127,25 +128,70 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
-    public void Call_out_players_remove_themselves_once_their_clip_is_over()
+    public void Call_out_players_go_back_to_the_pool_once_their_clip_is_over_and_are_lent_again()
     {
         var w = new World(sound: 0);
         var m = w.Manager;
-        var baseline = w.Objects;
+        // One player per call-out kind is there before the first call-out.
+        Assert.Equal(3, m.PooledPlayers);
+        Assert.Equal(3, m.IdlePlayers);
+        Assert.Empty(w.Players());
         var longest = Math.Max(m.AllClear!.Duration, m.HeadshotThakEffect!.Duration);
 
-        // A long fight's worth of call-outs, a few every frame.
-        for (var frame = 0; frame < 120; frame++)
+        // A long fight's worth of call-outs, a few every frame, twice over.
+        var objects = new int[2];
+        for (var round = 0; round < 2; round++)
         {
-            m.PlayCustomAudioClip(m.AllClear, new Vector3(frame, 0f, 0f), false, true);
-            m.PlayCustomAudioClip(m.HeadshotThakEffect, Vector3.Zero, false, false);
-            w.Runtime.Tick(Frame);
-        }
-        Assert.NotEmpty(w.Players());
+            for (var frame = 0; frame < 120; frame++)
+            {
+                m.PlayCustomAudioClip(m.AllClear, new Vector3(frame, 0f, 0f), false, true);
+                m.PlayCustomAudioClip(m.HeadshotThakEffect, Vector3.Zero, false, false);
+                w.Runtime.Tick(Frame);
+            }
+            Assert.NotEmpty(w.Players());
+            Assert.Equal(m.PooledPlayers, w.Players().Count + m.IdlePlayers);
 
-        w.Runtime.RunFor(longest / 0.95f + 0.5f);
-        Assert.Empty(w.Players());
-        Assert.Equal(baseline, w.Objects);
+            w.Runtime.RunFor(longest / 0.95f + 0.5f);
+            Assert.Empty(w.Players());
+            Assert.Equal(m.PooledPlayers, m.IdlePlayers);
+            objects[round] = w.Objects;
+        }
+        // The second round found every player it needed in the pool.
+        Assert.Equal(objects[0], objects[1]);
+    }
+
+    [Fact]
+    public void Steady_call_outs_allocate_nothing()
+    {
+        var w = new World(sound: 0);
+        var m = w.Manager;
+        var clips = new[] { m.AllClear, m.HeadshotSound, m.HeadshotThakEffect };
+        var gap = (int)(clips.Max(c => c!.Duration) / 0.95f / Frame) + 10;
+
+        // Every kind once, to its end, so the pool and the call paths are warm.
+        void Round()
+        {
+            foreach (var clip in clips)
+            {
+                m.PlayCustomAudioClip(clip, new Vector3(2f, 0f, 1f), false, true);
+                for (var i = 0; i < gap; i++)
+                    w.Runtime.Tick(Frame);
+            }
+        }
+        Round();
+        var objects = w.Objects;
+
+        // The quietest of three rounds counts: a collection other tests' threads set off can charge a
+        // round with bytes it did not make, but garbage made by a call-out shows in all three.
+        var allocated = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Round();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal(objects, w.Objects);
     }
 
     [Fact]

@@ -211,6 +211,7 @@ public sealed class GameplaySceneTests
         session.RunFor(m.LetsGo!.Duration + 0.3f);
         Assert.Equal(0, Players());
 
-        int Players() => session.Runtime.ActiveScene.Roots.Count(r => r.Name == "CustomAudioSource" && !r.IsDestroyed);
+        // Lent out, a pooled player is switched on; back in the pool, off.
+        int Players() => session.Runtime.ActiveScene.Roots.Count(r => r.Name == "CustomAudioSource" && !r.IsDestroyed && r.ActiveSelf);
     }
 }
