@@ -10,8 +10,11 @@ namespace Ironyard.Desktop.Platform;
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
+    private const string Stamp = "yyyy-MM-dd HH:mm:ss.fff";
+
     private readonly Lock gate = new();
     private readonly TextWriter console;
+    private char[] buffer = new char[256];
     private StreamWriter? file;
 
     public FileLog(string path, TextWriter console)
@@ -57,12 +60,14 @@ public sealed class FileLog : ILog, IDisposable
 
     private void Write(string level, string message)
     {
-        string line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-5} {message}");
         lock (gate)
         {
+            // The line is put together in a buffer kept for the purpose: a log line in play (a kill's
+            // "Enemies ..." lines) must not leave a string behind.
+            var line = Compose(level, message);
             try
             {
-                console.WriteLine(line);
+                console.Write(line);
             }
             catch (IOException)
             {
@@ -76,7 +81,7 @@ public sealed class FileLog : ILog, IDisposable
 
             try
             {
-                file.WriteLine(line);
+                file.Write(line);
             }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException)
             {
@@ -92,5 +97,33 @@ public sealed class FileLog : ILog, IDisposable
                 }
             }
         }
+    }
+
+    // "stamp LEVEL message" and the line's end, in the buffer (grown for a longer line, kept after).
+    private ReadOnlySpan<char> Compose(string level, string message)
+    {
+        var newLine = Environment.NewLine;
+        var need = Stamp.Length + 7 + message.Length + newLine.Length;
+        if (buffer.Length < need)
+        {
+            buffer = new char[Math.Max(need, buffer.Length * 2)];
+        }
+
+        var span = buffer.AsSpan();
+        DateTime.Now.TryFormat(span, out int n, Stamp, CultureInfo.InvariantCulture);
+        span[n++] = ' ';
+        level.CopyTo(span[n..]);
+        n += level.Length;
+        for (int pad = level.Length; pad < 5; pad++)
+        {
+            span[n++] = ' ';
+        }
+
+        span[n++] = ' ';
+        message.CopyTo(span[n..]);
+        n += message.Length;
+        newLine.CopyTo(span[n..]);
+        n += newLine.Length;
+        return span[..n];
     }
 }

@@ -20,6 +20,8 @@ public partial class GameManager
     public const float HeadShotBannerSeconds = 1.3f;
 
     private readonly List<KitNpcBrain> BrainScratch = new();
+    private string[] KillCounterTexts = [];
+    private string[] WaveTexts = [];
 
     /// <summary>Head shots in this mission.</summary>
     public int HeadShots => HeadShotCounter;
@@ -42,7 +44,7 @@ public partial class GameManager
         store.Save();
 
         if (EnemiesCounterTxt is not null)
-            EnemiesCounterTxt.Text = EnemiesKilled.ToString(CultureInfo.InvariantCulture) + "/" + TotalEnemies.ToString(CultureInfo.InvariantCulture);
+            EnemiesCounterTxt.Text = KillCounterText(EnemiesKilled);
 
         if (LevelObjectives.KillsMet(EnemiesKilled, TotalEnemies))
         {
@@ -98,20 +100,26 @@ public partial class GameManager
     {
         BrainScratch.Clear();
         Runtime.FindAll(BrainScratch);
-        if (TempAllenemies.Length != BrainScratch.Count)
-            TempAllenemies = new KitNpcBrain[BrainScratch.Count];
+        // The array only grows (to twice the need), so deaths and waves do not make a new one each time.
+        if (TempAllenemies.Length < BrainScratch.Count)
+            TempAllenemies = new KitNpcBrain[Math.Max(BrainScratch.Count, TempAllenemies.Length * 2)];
         BrainScratch.CopyTo(TempAllenemies);
+        var found = BrainScratch.Count;
+        if (found < TempAllenemiesCount)
+            Array.Clear(TempAllenemies, found, TempAllenemiesCount - found);
+        TempAllenemiesCount = found;
         BrainScratch.Clear();
 
         var log = Services.Log;
-        log.Info("Enemies " + TempAllenemies.Length.ToString(CultureInfo.InvariantCulture));
+        log.Info(HuntLines.Count(found));
         AliveEnemiesList.Clear();
-        if (TempAllenemies.Length == 0)
+        if (found == 0)
             return;
 
-        foreach (var brain in TempAllenemies)
+        for (var i = 0; i < found; i++)
         {
-            log.Info("Enemies names: " + brain.SceneObject.Name);
+            var brain = TempAllenemies[i];
+            log.Info(HuntLines.Name(brain.SceneObject.Name));
             if (!brain.isEnemydead)
                 AliveEnemiesList.Add(brain.SceneObject);
         }
@@ -160,6 +168,39 @@ public partial class GameManager
 
     // ---- helpers -----------------------------------------------------------------------------------
 
+    // The texts a kill shows or logs, built while the level loads: the kill counter up to twice the
+    // total (enemy sources keep sending more), the wave banners, and the hunt rule's lines for the
+    // enemies on the level and those the spawner will send.
+    private void PrepareKillTexts()
+    {
+        KillCounterTexts = new string[Math.Clamp(TotalEnemies * 2 + 8, 8, 4096)];
+        for (var i = 0; i < KillCounterTexts.Length; i++)
+            KillCounterTexts[i] = BuildKillCounterText(i);
+        var waves = LevelRecord()?.TotalWaves.Length ?? 0;
+        WaveTexts = new string[Math.Clamp(waves + 1, 1, 256)];
+        for (var i = 0; i < WaveTexts.Length; i++)
+            WaveTexts[i] = BuildWaveText(i);
+
+        BrainScratch.Clear();
+        Runtime.FindAll(BrainScratch, includeInactive: true);
+        HuntLines.PrepareCounts(Math.Clamp(Math.Max(BrainScratch.Count, TotalEnemies) * 2 + 8, 64, 4096));
+        foreach (var brain in BrainScratch)
+            HuntLines.PrepareName(brain.SceneObject.Name);
+        BrainScratch.Clear();
+        if (enemiesSystem?.EnemyTemplate is { } template)
+            HuntLines.PrepareName(template.Name);
+    }
+
+    private string KillCounterText(int kills) =>
+        (uint)kills < (uint)KillCounterTexts.Length ? KillCounterTexts[kills] : BuildKillCounterText(kills);
+
+    private string BuildKillCounterText(int kills) =>
+        kills.ToString(CultureInfo.InvariantCulture) + "/" + TotalEnemies.ToString(CultureInfo.InvariantCulture);
+
+    private string WaveText(int wave) => (uint)wave < (uint)WaveTexts.Length ? WaveTexts[wave] : BuildWaveText(wave);
+
+    private static string BuildWaveText(int wave) => "WAVE  " + wave.ToString(CultureInfo.InvariantCulture);
+
     // The level's table record, or null for hand-built and generated levels.
     private NumberOfLevels? LevelRecord() =>
         LevelLookup.Record(TotalLevels, MainMenuManager.SelectedEnv, MainMenuManager.currentLevelFromMainMenu, CustomLevelsParent?.ChildCount ?? 0);
@@ -171,7 +212,7 @@ public partial class GameManager
         var banner = NextWaveTxtObj.ChildCount > 0 ? NextWaveTxtObj.GetChild(0) : null;
         var label = banner?.GetComponent<UIText>();
         if (label is not null)
-            label.Text = "WAVE  " + (currentWave + 1).ToString(CultureInfo.InvariantCulture);
+            label.Text = WaveText(currentWave + 1);
         NextWaveTxtObj.SetActive(true);
         banner?.GetComponent<Animator>()?.Play("set", 0, 0f);
     }

@@ -94,6 +94,7 @@ public partial class GameManager
         SetShown(PlayerCanvasObj, true);
 
         LevelAndEnemiesSetting();
+        PrepareKillTexts();
         GamePlayCanvasObjects(false);
         Perform(soundOff ? MissionOperation.SoundOff : MissionOperation.SoundOn);
 

@@ -247,6 +247,12 @@ public partial class GameManager : Behaviour
     /// <summary>Living enemies gathered by the hunt rule.</summary>
     public List<SceneObject> AliveEnemiesList = new();
 
-    /// <summary>Every enemy brain found by the hunt rule.</summary>
+    /// <summary>Every enemy brain found by the hunt rule: the first <see cref="TempAllenemiesCount"/> entries.</summary>
     private KitNpcBrain[] TempAllenemies = [];
+
+    /// <summary>How many brains the last hunt rule found.</summary>
+    private int TempAllenemiesCount;
+
+    /// <summary>The hunt rule's log lines, built while the level loads.</summary>
+    private readonly HuntLogLines HuntLines = new();
 }

@@ -65,6 +65,59 @@ public class FileLogTests
         Assert.Contains("late line", console.ToString());
     }
 
+    [Fact]
+    public void A_line_to_the_file_and_a_console_like_standard_error_leaves_no_garbage()
+    {
+        using var temp = new TempDirectory();
+        // Standard error is a synchronised writer over a stream that flushes every write.
+        using var console = TextWriter.Synchronized(new StreamWriter(Stream.Null) { AutoFlush = true });
+        using var log = new FileLog(temp.Combine("ironyard.log"), console);
+        const string name = "Enemies names: Enemy";
+        void Lines()
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                log.Info(name);
+                log.Warn("Enemies 12");
+                log.Error("Hitted _________");
+            }
+        }
+
+        Lines();
+        long allocated = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Lines();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, allocated);
+        var lines = ReadShared(temp.Combine("ironyard.log"));
+        Assert.Equal(240, lines.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} INFO  Enemies names: Enemy$", lines[^3]);
+        Assert.EndsWith(" WARN  Enemies 12", lines[^2]);
+        Assert.EndsWith(" ERROR Hitted _________", lines[^1]);
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_buffer_is_written_whole()
+    {
+        using var temp = new TempDirectory();
+        var console = new StringWriter();
+        var text = new string('x', 5000);
+        using (var log = new FileLog(temp.Combine("ironyard.log"), console))
+        {
+            log.Info(text);
+            log.Info("after");
+        }
+
+        var lines = ReadShared(temp.Combine("ironyard.log"));
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith(" INFO  " + text, lines[0]);
+        Assert.EndsWith(" INFO  after", lines[1]);
+    }
+
     private static string[] ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -71,6 +71,38 @@ public sealed class EnemyDeathTests
     }
 
     [Fact]
+    public void A_death_logs_its_hunt_lines_and_counts_without_garbage()
+    {
+        var world = MissionWorld.Create();
+        world.Play();
+        world.Step();
+        var gm = world.Manager;
+        var expected = new[] { "Enemies 4", "Enemies names: Enemy", "Enemies names: Enemy", "Enemies names: Enemy", "Enemies names: Enemy" };
+
+        // Once to warm the paths; then every further death's lines and counter are the ones made ahead.
+        gm.EnemyKillsCount();
+        world.Log.Clear();
+        gm.HuntPlayer();
+        Assert.Equal(expected, world.Log.Lines);
+
+        long Deaths()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 3; i++)
+            {
+                world.Log.Clear();
+                gm.EnemyKillsCount();
+                gm.HuntPlayer();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // The quieter of two rounds counts (another test's collection can charge a round with bytes it did not make).
+        Assert.Equal(0, Math.Min(Deaths(), Deaths()));
+        Assert.Equal(expected, world.Log.Lines);
+        Assert.Equal("7/15", world.Counter.Text);
+    }
+
+    [Fact]
     public void The_dead_enemy_falls_silent()
     {
         var world = MissionWorld.Create();
