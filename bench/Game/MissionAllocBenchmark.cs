@@ -130,9 +130,17 @@ public sealed class MissionAllocBenchmark : IBenchmark
     {
         var frames = MissionFrameBenchmark.IntArg(args, "--standing-frames", 1380);
         var session = StandingMission();
+        // --each-frame names every frame that allocated (the first counts from 120 after the start button).
+        var eachFrame = args.Contains("--each-frame");
         var b0 = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
+        {
+            var f0 = GC.GetAllocatedBytesForCurrentThread();
             session.Step();
+            var fb = GC.GetAllocatedBytesForCurrentThread() - f0;
+            if (fb > 0 && eachFrame)
+                Console.WriteLine($"  frame {i + 1} allocated {fb} bytes");
+        }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
         Console.WriteLine();
         Console.WriteLine($"standing at the start as the window's steady line counts it, {frames} frames from 120 after the start button: {bytes} bytes ({bytes / (double)frames:0.00} a frame)");

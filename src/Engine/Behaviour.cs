@@ -154,20 +154,14 @@ public abstract class Behaviour : Component
             return cached;
 
         var method = InvokeTargets.GetOrAdd((GetType(), methodName), static key => FindMethod(key.Item1, key.Item2));
-        Action action;
-        if (method is null)
-        {
-            var log = Services.Log;
-            var owner = ToString();
-            action = () => log.Warn($"Invoke: no parameterless method '{methodName}' on {owner}");
-        }
-        else
-        {
-            action = (Action)method.CreateDelegate(typeof(Action), this);
-        }
+        var action = method is null ? Missing(Services.Log, methodName, ToString()) : (Action)method.CreateDelegate(typeof(Action), this);
         _invokeDelegates[methodName] = action;
         return action;
     }
+
+    // Its own method: a closure over the caller's parameter would be made on every call, found or not.
+    private static Action Missing(Services.ILog log, string methodName, string owner) =>
+        () => log.Warn($"Invoke: no parameterless method '{methodName}' on {owner}");
 
     private static MethodInfo? FindMethod(Type type, string name)
     {

@@ -12,9 +12,9 @@ public sealed class Scheduler
 {
     private sealed class Call
     {
-        public required Behaviour Owner;
-        public required string Name;
-        public required Action Action;
+        public Behaviour Owner = null!;
+        public string Name = "";
+        public Action Action = null!;
         public double Due;
         public float Repeat;
         public long Order;
@@ -26,6 +26,8 @@ public sealed class Scheduler
     private readonly List<Call> _due = new();
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _newRoutines = new();
+    // Calls that have run or were cancelled, for the next ones: a wave's or a banner's delayed call makes no garbage.
+    private readonly Stack<Call> _spare = new();
     private long _order;
     private bool _running;
 
@@ -41,7 +43,15 @@ public sealed class Scheduler
     {
         if (!float.IsFinite(delay) || delay < 0f)
             delay = 0f;
-        _calls.Add(new Call { Owner = owner, Name = name, Action = action, Due = _clock.Time + delay, Repeat = repeat, Order = _order++ });
+        var call = _spare.TryPop(out var spare) ? spare : new Call();
+        call.Owner = owner;
+        call.Name = name;
+        call.Action = action;
+        call.Due = _clock.Time + delay;
+        call.Repeat = repeat;
+        call.Order = _order++;
+        call.Cancelled = false;
+        _calls.Add(call);
     }
 
     internal void Cancel(Behaviour owner, string? name)
@@ -53,7 +63,29 @@ public sealed class Scheduler
                 c.Cancelled = true;
         }
         if (!_running)
-            _calls.RemoveAll(static c => c.Cancelled);
+            RemoveCancelled();
+    }
+
+    // Drops the cancelled calls, keeping the order of the rest, and keeps them for reuse.
+    private void RemoveCancelled()
+    {
+        var kept = 0;
+        for (var i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (c.Cancelled)
+            {
+                c.Owner = null!;
+                c.Action = null!;
+                _spare.Push(c);
+            }
+            else
+            {
+                _calls[kept++] = c;
+            }
+        }
+        if (kept < _calls.Count)
+            _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     internal bool IsPending(Behaviour owner, string name)
@@ -101,7 +133,7 @@ public sealed class Scheduler
             if (ReferenceEquals(c.Owner.SceneObject, obj)) c.Cancelled = true;
         StopRoutines(obj);
         if (!_running)
-            _calls.RemoveAll(static c => c.Cancelled);
+            RemoveCancelled();
     }
 
     internal void Forget(Behaviour behaviour)
@@ -141,7 +173,7 @@ public sealed class Scheduler
                     log.Exception($"delayed call {c.Name} on {c.Owner}", ex);
                 }
             }
-            _calls.RemoveAll(static c => c.Cancelled);
+            RemoveCancelled();
 
             StepRoutines(log);
         }

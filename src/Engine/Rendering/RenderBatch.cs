@@ -8,8 +8,14 @@ public sealed class RenderBatch
 {
     internal readonly List<MeshRenderer> Members = new();
 
-    /// <summary>The frame the last member left (the world drops a batch that stays empty).</summary>
+    /// <summary>The frame the last member left.</summary>
     internal long EmptySince;
+
+    /// <summary>The scene of the last member or reservation: an empty batch goes when its scene does.</summary>
+    internal Scene? Scene;
+
+    /// <summary>Members room was asked for ahead of play (pooled marks, a gun's tracers).</summary>
+    internal int Reserved;
 
     internal RenderBatch(Mesh mesh, Material material)
     {

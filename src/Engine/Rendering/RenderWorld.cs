@@ -14,7 +14,13 @@ public sealed class RenderWorld : IEngineSystem
     /// <summary>Most point lights the lighting shader takes at once.</summary>
     public const int MaxPointLights = 8;
 
-    /// <summary>Frames an empty batch is kept for a renderer to come back to it (a gun's tracers between bursts).</summary>
+    /// <summary>
+    /// Batches at which empty ones of the loaded scene start to go too, those empty this many frames
+    /// first (<see cref="EmptyBatchFrames"/>): a level that keeps making materials must not hoard them.
+    /// </summary>
+    public const int KeptBatches = 512;
+
+    /// <summary>Frames an empty batch is kept at the least, past <see cref="KeptBatches"/>.</summary>
     public const int EmptyBatchFrames = 600;
 
     private readonly Runtime _runtime;
@@ -28,6 +34,7 @@ public sealed class RenderWorld : IEngineSystem
     private int _staticVersion;
     private int _dynamicCount;
     private bool _pruneBatches;
+    private Scene? _batchScene;
     private Scene? _environmentScene;
     private RenderEnvironment _environment = new();
 
@@ -186,6 +193,20 @@ public sealed class RenderWorld : IEngineSystem
         return m;
     }
 
+    /// <summary>
+    /// Makes the batch of a mesh and material ahead of play, with room for <paramref name="members"/>
+    /// more renderers than asked for before: a pool of hidden marks or a gun's tracers then show for
+    /// the first time without the lists growing mid-fight. The batch stays while its scene is loaded.
+    /// </summary>
+    public void Reserve(Mesh mesh, Material material, int members, Scene scene)
+    {
+        if (members <= 0)
+            return;
+        var batch = BatchOf(mesh, material, scene);
+        batch.Reserved += members;
+        batch.Members.EnsureCapacity(batch.Reserved);
+    }
+
     // ---- registration --------------------------------------------------------------------------
 
     internal void Refresh(MeshRenderer r)
@@ -227,8 +248,15 @@ public sealed class RenderWorld : IEngineSystem
             _staticVersion++;
             return;
         }
-        var mesh = r.Mesh!;
-        var material = r.Material!;
+        var batch = BatchOf(r.Mesh!, r.Material!, r.SceneObject.Scene);
+        r.Batch = batch;
+        r.BatchSlot = batch.Members.Count;
+        batch.Members.Add(r);
+        _dynamicCount++;
+    }
+
+    private RenderBatch BatchOf(Mesh mesh, Material material, Scene scene)
+    {
         var key = ((long)mesh.Id << 32) | (uint)material.Id;
         if (!_batchByKey.TryGetValue(key, out var batch))
         {
@@ -236,10 +264,8 @@ public sealed class RenderWorld : IEngineSystem
             _batchByKey[key] = batch;
             _batches.Add(batch);
         }
-        r.Batch = batch;
-        r.BatchSlot = batch.Members.Count;
-        batch.Members.Add(r);
-        _dynamicCount++;
+        batch.Scene = scene;
+        return batch;
     }
 
     internal void OnPlacementChanged(MeshRenderer r)
@@ -266,20 +292,29 @@ public sealed class RenderWorld : IEngineSystem
     void IEngineSystem.OnEndOfFrame()
     {
         // Empty batches go only here, so the renderer never sees the list change under it mid-frame,
-        // and only once they have stayed empty a while: tracers and flashes empty their batch between
-        // shots, and making it again for the next one was garbage every burst.
+        // and only with their scene: tracers, flashes and fading marks empty their batch between
+        // shots, and making it again for the next one was garbage in every fight.
+        var scene = _runtime.ActiveScene;
+        if (!ReferenceEquals(scene, _batchScene))
+        {
+            _batchScene = scene;
+            _pruneBatches = true;
+        }
         if (!_pruneBatches)
             return;
         _pruneBatches = false;
+        var crowded = _batches.Count > KeptBatches;
         var frame = _runtime.Clock.FrameCount;
         for (var i = _batches.Count - 1; i >= 0; i--)
         {
             var b = _batches[i];
             if (b.Count > 0)
                 continue;
-            if (frame - b.EmptySince < EmptyBatchFrames)
+            var loaded = ReferenceEquals(b.Scene, scene) || ReferenceEquals(b.Scene, _runtime.KeptScene);
+            if (loaded && !(crowded && frame - b.EmptySince >= EmptyBatchFrames))
             {
-                _pruneBatches = true;
+                // A crowded world looks again later for those not empty long enough yet.
+                _pruneBatches |= crowded;
                 continue;
             }
             _batches.RemoveAt(i);

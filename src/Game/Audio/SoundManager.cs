@@ -97,8 +97,17 @@ public sealed class SoundManager : Behaviour
             if (clip is not null)
                 kinds++;
         for (var i = 0; i < kinds; i++)
-            if (MakePlayer(Vector3.Zero) is { } player)
-                Return(player);
+        {
+            var source = MakePlayer(Vector3.Zero);
+            if (source?.GetComponent<ReturnWhenSilent>() is not { } player)
+            {
+                // A recipe without the hand-back keeps every copy it makes: nothing to pool ahead.
+                source?.SceneObject.Destroy();
+                PooledPlayers = 0;
+                return;
+            }
+            Return(player);
+        }
     }
 
     /// <summary>
@@ -128,9 +137,8 @@ public sealed class SoundManager : Behaviour
             Services.Log.Warn("SoundManager: PlayCustomAudioClip with no clip; nothing played");
             return;
         }
-        var player = TakePlayer(Position);
-        var source = player?.Source;
-        if (player is null || source is null)
+        var source = TakePlayer(Position);
+        if (source is null)
         {
             Services.Log.Warn($"SoundManager: template {newAudioSourceTemplate.Name} has no audio player; '{clip.Name}' not played");
             return;
@@ -164,32 +172,36 @@ public sealed class SoundManager : Behaviour
     }
 
     // An idle player moved to the point and switched on, else a new one there.
-    private ReturnWhenSilent? TakePlayer(Vector3 at)
+    private AudioSource? TakePlayer(Vector3 at)
     {
         while (_idle.TryPop(out var idle))
         {
-            if (idle.IsDestroyed || idle.SceneObject.IsDestroyRequested)
+            if (idle.IsDestroyed || idle.SceneObject.IsDestroyRequested || idle.Source is not { } source)
                 continue;
             var o = idle.SceneObject;
             o.Position = at;
             o.SetActive(true);
-            return idle;
+            return source;
         }
         return MakePlayer(at);
     }
 
-    private ReturnWhenSilent? MakePlayer(Vector3 at)
+    // A copy of the recipe; pooled when the recipe hands its players back (the scenes' does).
+    private AudioSource? MakePlayer(Vector3 at)
     {
         var copy = Runtime.Instantiate(newAudioSourceTemplate!, at, Quaternion.Identity);
-        if (copy.GetComponentInChildren<AudioSource>(includeInactive: true) is null)
+        var source = copy.GetComponentInChildren<AudioSource>(includeInactive: true);
+        if (source is null)
         {
             copy.Destroy();
             return null;
         }
-        var player = copy.GetComponent<ReturnWhenSilent>() ?? copy.AddComponent<ReturnWhenSilent>();
-        player.Owner = this;
-        PooledPlayers++;
-        return player;
+        if (copy.GetComponent<ReturnWhenSilent>() is { } player)
+        {
+            player.Owner = this;
+            PooledPlayers++;
+        }
+        return source;
     }
 
     private void StartMusic()

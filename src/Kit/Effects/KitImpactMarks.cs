@@ -42,6 +42,10 @@ public sealed class KitImpactMarks
     /// </summary>
     public void Prepare(SceneObject parent)
     {
+        // Every shade's batch with room for the whole pool, so the first fading marks grow no lists.
+        if (_marks[0] is null)
+            foreach (var shade in Shades.Value)
+                parent.Runtime.Render().Reserve(Patch.Value, shade, Capacity, parent.Scene);
         for (var i = 0; i < Capacity; i++)
         {
             if (_marks[i] is { IsDestroyed: false })

@@ -52,6 +52,8 @@ public sealed class Tracer : Behaviour
         var o = scene.CreateObject("Tracer", parent);
         var material = SharedMaterials.GetOrAdd(color, static c => new Material(c, "Tracer") { Unlit = true, Emission = c, EmissionStrength = 2f });
         var r = o.AddComponent(new MeshRenderer(Mesh.UnitBox, material) { Visible = false, CastShadows = false });
+        // Room in the shared batch for this one, so the first burst of a new gun grows no list.
+        scene.Runtime.Render().Reserve(Mesh.UnitBox, material, 1, scene);
         var t = o.AddComponent<Tracer>();
         t._renderer = r;
         return t;

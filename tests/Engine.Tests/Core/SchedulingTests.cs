@@ -78,6 +78,45 @@ public class SchedulingTests
     }
 
     [Fact]
+    public void DelayedCallsOnceWarmMakeNoGarbageRunOrCancelled()
+    {
+        Tally? tally = null;
+        var rt = TestWorld.Create(scene => tally = scene.CreateObject("t").AddComponent<Tally>());
+        rt.Tick(TestWorld.Frame);
+        var t = tally!;
+        Action hit = t.Hit;
+        void Round()
+        {
+            t.Invoke(nameof(Tally.Hit), 0.05f);
+            t.Invoke(nameof(Tally.Hit), 0.1f);
+            t.Invoke("Other", 0.2f, hit);
+            t.CancelInvoke("Other");
+            rt.Run(10, TestWorld.Frame);
+        }
+
+        Round();
+        var allocated = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var r = 0; r < 5; r++)
+                Round();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2 * 16, t.Hits);
+        Assert.Equal(0, rt.Scheduler.PendingCalls);
+    }
+
+    private sealed class Tally : Behaviour
+    {
+        public int Hits;
+
+        public void Hit() => Hits++;
+    }
+
+    [Fact]
     public void CallsSurviveDeactivationAndDieWithTheObject()
     {
         var (rt, probe, journal) = World();

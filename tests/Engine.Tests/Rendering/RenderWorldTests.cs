@@ -31,10 +31,10 @@ public sealed class RenderWorldTests
 
         Assert.Equal(0, world.DynamicCount);
         Assert.Empty(world.StaticRenderers);
-        // Empty batches stay a while for renderers that come back, then go at the end of a frame.
+        // Empty batches stay for renderers that come back, however long it takes.
         Assert.All(world.DynamicBatches, batch => Assert.Equal(0, batch.Count));
-        rt.Run(RenderWorld.EmptyBatchFrames, 1 / 60f);
-        Assert.Empty(world.DynamicBatches);
+        rt.Run(RenderWorld.EmptyBatchFrames + 10, 1 / 60f);
+        Assert.NotEmpty(world.DynamicBatches);
 
         off.SetActive(true);
         a.SceneObject.SetActive(true);
@@ -42,6 +42,71 @@ public sealed class RenderWorldTests
         c.Visible = true;
         Assert.Equal(4, world.DynamicCount);
         Assert.Contains(hiddenChild, world.DynamicBatches[0].Renderers);
+    }
+
+    [Fact]
+    public void ReservedAndEmptiedBatchesStayWithTheirSceneSoShowingAgainMakesNoGarbage()
+    {
+        var rt = EngineFixture.NewRuntime(out var scene);
+        var world = rt.Render();
+        var shades = new[] { new Material(Color.Gray, "Shade 0"), new Material(Color.DarkGray, "Shade 1") };
+        var marks = new List<MeshRenderer>();
+        world.Reserve(Mesh.UnitBox, shades[0], 40, scene);
+        world.Reserve(Mesh.UnitBox, shades[1], 40, scene);
+        for (var i = 0; i < 40; i++)
+            marks.Add(scene.CreateObject("Mark").AddComponent(new MeshRenderer(Mesh.UnitBox, shades[0]) { Visible = false }));
+        rt.Tick(1 / 60f);
+        Assert.Equal(2, world.DynamicBatches.Count);
+
+        // Marks show, step through the shades and hide again; long after, they show again.
+        void Round()
+        {
+            foreach (var m in marks)
+            {
+                m.Material = shades[0];
+                m.Visible = true;
+            }
+            rt.Tick(1 / 60f);
+            foreach (var m in marks)
+                m.Material = shades[1];
+            rt.Tick(1 / 60f);
+            foreach (var m in marks)
+                m.Visible = false;
+            rt.Run(RenderWorld.EmptyBatchFrames + 1, 1 / 60f);
+        }
+        Round();
+        var allocated = long.MaxValue;
+        for (var i = 0; i < 2; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Round();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, world.DynamicBatches.Count);
+
+        // Their scene gone, the empty batches go with it at the end of a frame.
+        rt.LoadScene(1);
+        rt.Tick(1 / 60f);
+        rt.Tick(1 / 60f);
+        Assert.Empty(world.DynamicBatches);
+    }
+
+    [Fact]
+    public void PastTheKeptNumberLongEmptyBatchesGo()
+    {
+        var rt = EngineFixture.NewRuntime(out var scene);
+        var world = rt.Render();
+        for (var i = 0; i <= RenderWorld.KeptBatches; i++)
+            scene.CreateObject("Flash").AddComponent(new MeshRenderer(Mesh.UnitBox, new Material(Color.White, "Own")));
+        var lasting = scene.CreateObject("Lasting").AddComponent(new MeshRenderer(Mesh.UnitSphere, new Material(Color.Red, "Lasting")));
+        rt.Tick(1 / 60f);
+        foreach (var r in rt.ActiveScene.Roots)
+            if (r.Name == "Flash")
+                r.Destroy();
+        rt.Run(RenderWorld.EmptyBatchFrames + 2, 1 / 60f);
+        Assert.Single(world.DynamicBatches);
+        Assert.Same(lasting.Material, world.DynamicBatches[0].Material);
     }
 
     [Fact]
