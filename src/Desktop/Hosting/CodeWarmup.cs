@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Ironyard.Engine.Services;
+
+namespace Ironyard.Desktop.Hosting;
+
+/// <summary>
+/// A build that is not precompiled compiles each of the game's methods the first time it runs, and a
+/// mission's first seconds run many for the first time (the HUD, the first shots, hits and deaths, the
+/// first wave): that was the 20 to 28 ms frames early in play that later play never has. A worker
+/// compiles the game's own methods while the splash and the menu are up, so play finds them ready. In
+/// a precompiled (published) build this only looks the precompiled code up, which is quick.
+/// </summary>
+public static class CodeWarmup
+{
+    // Our own assemblies: the engine, the kit, the SDK stand-ins, the game, the bot and the window.
+    private static readonly string[] Prefixes = ["Ironyard."];
+
+    /// <summary>Starts the worker; it logs what it did when it is done.</summary>
+    public static Task Start(ILog log, Assembly entry) => Task.Factory.StartNew(() =>
+    {
+        var watch = Stopwatch.StartNew();
+        var (methods, failed) = CompileAll(Assemblies(entry));
+        log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"code: {methods} methods of the game compiled ahead of play on a worker in {watch.Elapsed.TotalMilliseconds:0} ms{(failed > 0 ? $" ({failed} left to their first call)" : "")}"));
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>The game's assemblies: the entry one and every one of ours it references, loaded now.</summary>
+    public static List<Assembly> Assemblies(Assembly entry)
+    {
+        var found = new List<Assembly> { entry };
+        for (var i = 0; i < found.Count; i++)
+        {
+            foreach (var name in found[i].GetReferencedAssemblies())
+            {
+                if (!IsOurs(name.Name) || found.Exists(a => a.GetName().Name == name.Name))
+                    continue;
+                try
+                {
+                    found.Add(Assembly.Load(name));
+                }
+                catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // A missing piece shows itself where it is used; the warm-up just goes on.
+                }
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Compiles every method with a body that needs no type arguments; returns how many, and how many would not.</summary>
+    public static (int Compiled, int Failed) CompileAll(IEnumerable<Assembly> assemblies)
+    {
+        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        int compiled = 0, failed = 0;
+        foreach (var assembly in assemblies)
+        {
+            Type[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException ex)
+            {
+                types = Array.FindAll(ex.Types, t => t is not null)!;
+            }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters)
+                    continue;
+                foreach (var method in type.GetMethods(All))
+                    Compile(method, ref compiled, ref failed);
+                foreach (var ctor in type.GetConstructors(All))
+                    Compile(ctor, ref compiled, ref failed);
+            }
+        }
+        return (compiled, failed);
+    }
+
+    private static void Compile(MethodBase method, ref int compiled, ref int failed)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
+            return;
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            compiled++;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException)
+        {
+            failed++;
+        }
+    }
+
+    private static bool IsOurs(string? name)
+    {
+        if (name is null)
+            return false;
+        foreach (var prefix in Prefixes)
+            if (name.StartsWith(prefix, StringComparison.Ordinal))
+                return true;
+        return false;
+    }
+}
