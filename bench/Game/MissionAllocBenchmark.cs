@@ -1,8 +1,10 @@
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
+using Ironyard.Engine.UI;
 using Ironyard.Game;
 using Ironyard.Game.Scenes;
 using Ironyard.Kit.Npc;
+using Ironyard.Sdk;
 
 namespace Ironyard.Bench.Game;
 
@@ -12,6 +14,11 @@ namespace Ironyard.Bench.Game;
 /// mission of 3600 frames (the goal is none), counted from the start button and again in steady
 /// play. Then where the bytes come from: by frame phase and behaviour type (the frame profiler), by
 /// allocated type (the runtime's allocation ticks), and by switching parts of the game off.
+/// <c>--standing</c> counts standing play as the window's steady line does (<c>--each-frame</c> names
+/// each frame that allocated), <c>--autoplay [--env N --level N]</c> the bot playing a mission and
+/// <c>--menu</c> the menu left alone, each listing every call that allocated; with the runtime's event
+/// session asked for at start (see <see cref="ObjectAllocations"/>) the bot's mission also names the
+/// objects by type (<c>--each-object</c>: by frame).
 /// </summary>
 public sealed class MissionAllocBenchmark : IBenchmark
 {
@@ -39,6 +46,11 @@ public sealed class MissionAllocBenchmark : IBenchmark
         if (args.Contains("--autoplay"))
         {
             Autoplayed(args);
+            return;
+        }
+        if (args.Contains("--menu"))
+        {
+            Menu(args);
             return;
         }
 
@@ -176,6 +188,7 @@ public sealed class MissionAllocBenchmark : IBenchmark
         var frame = 0;
         long botBytes = 0;
         var calls = new List<(int Frame, string Where, long Bytes)>();
+        using var objects = ObjectAllocations.Available ? new ObjectAllocations() : null;
         profiler.OnAllocation = (where, bytes) => calls.Add((frame, where, bytes));
         Scene? scene = null;
         var sceneFrames = 0;
@@ -194,7 +207,12 @@ public sealed class MissionAllocBenchmark : IBenchmark
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             run.Bot.Act();
             var b1 = GC.GetAllocatedBytesForCurrentThread();
+            var watching = objects is not null && profiler.Recording;
+            if (watching)
+                objects!.Begin();
             profiler.Frame(Dt);
+            if (watching)
+                objects!.Stop(frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (profiler.Recording && ReferenceEquals(run.Runtime.ActiveScene, scene))
             {
                 botBytes += b1 - b0;
@@ -211,6 +229,61 @@ public sealed class MissionAllocBenchmark : IBenchmark
         Console.WriteLine("calls that allocated in steady frames (frame: phase type bytes):");
         foreach (var (f, where, bytes) in calls)
             Console.WriteLine($"  {f,6}: {where} {bytes}");
+        if (objects is null)
+        {
+            Console.WriteLine("(objects by type: start with the event session the ObjectAllocations class names)");
+            return;
+        }
+        Thread.Sleep(1500);
+        var (byType, events) = objects.Results();
+        Console.WriteLine($"objects allocated in steady frames, by type (the profiler's own included; {objects.Seen} samples seen on every thread):");
+        foreach (var (type, count, bytes) in byType)
+            Console.WriteLine($"  {bytes,8} B {count,5} x {type}");
+        if (args.Contains("--each-object"))
+            foreach (var line in events)
+                Console.WriteLine("  frame " + line);
+    }
+
+    // The menu left alone, as the window's `--scene 1` opens it (the splash's first frame, then the
+    // menu); every call that allocated from 120 frames after its load on is listed.
+    private static void Menu(string[] args)
+    {
+        var frames = MissionFrameBenchmark.IntArg(args, "--frames", 3600);
+        GameProcess.Reset();
+        var runtime = new Runtime(EngineServices.Headless(1, new Ironyard.Engine.Storage.MemorySettingsStore()));
+        _ = runtime.UI();
+        Ironyard.Sdk.Ads.AdNetworkClient.Initialize(Ironyard.Game.Ads.AdsConfig.Builtin.AppId);
+        runtime.AdNetwork(Ironyard.Autoplay.AutoplayRunSettings.QuickAds with { Seed = 1 });
+        runtime.NativeUi();
+        runtime.Audio().Backend = new SilentAudioBackend();
+        GameScenes.Register(runtime);
+        runtime.LoadSceneNow(GameScenes.Splash);
+        runtime.Services.Input.BeginFrame();
+        runtime.Tick(Dt);
+        runtime.LoadSceneNow(GameScenes.Menu);
+        var profiler = new FrameProfiler(runtime);
+        if (!profiler.IsAvailable)
+        {
+            Console.WriteLine($"by phase and type: not available ({profiler.Problem})");
+            return;
+        }
+        var frame = 0;
+        var calls = new List<(int Frame, string Where, long Bytes)>();
+        profiler.OnAllocation = (where, bytes) => calls.Add((frame, where, bytes));
+        long bytes = 0;
+        for (frame = 1; frame <= frames; frame++)
+        {
+            profiler.Recording = frame > 120;
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            profiler.Frame(Dt);
+            if (profiler.Recording)
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+        Console.WriteLine($"the menu, {frames - 120} frames from 120 after its load: {bytes} bytes with the profiler's own tables ({bytes / (double)Math.Max(1, frames - 120):0.00} a frame)");
+        profiler.Print(frames - 120, 1, byTime: false, top: 8);
+        Console.WriteLine("calls that allocated (frame: phase type bytes):");
+        foreach (var (f, where, b) in calls)
+            Console.WriteLine($"  {f,6}: {where} {b}");
     }
 
     private static GameSession StandingMission()
