@@ -144,16 +144,25 @@ public sealed class MissionAllocBenchmark : IBenchmark
         var session = StandingMission();
         // --each-frame names every frame that allocated (the first counts from 120 after the start button).
         var eachFrame = args.Contains("--each-frame");
+        using var objects = eachFrame && ObjectAllocations.Available ? new ObjectAllocations() : null;
         var b0 = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
+            objects?.Begin();
             var f0 = GC.GetAllocatedBytesForCurrentThread();
             session.Step();
             var fb = GC.GetAllocatedBytesForCurrentThread() - f0;
+            objects?.Stop((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (fb > 0 && eachFrame)
                 Console.WriteLine($"  frame {i + 1} allocated {fb} bytes");
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        if (objects is not null)
+        {
+            Thread.Sleep(1500);
+            foreach (var line in objects.Results().Events)
+                Console.WriteLine("  frame " + line);
+        }
         Console.WriteLine();
         Console.WriteLine($"standing at the start as the window's steady line counts it, {frames} frames from 120 after the start button: {bytes} bytes ({bytes / (double)frames:0.00} a frame)");
         var profiler = new FrameProfiler(StandingMission().Runtime);

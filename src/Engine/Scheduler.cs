@@ -22,12 +22,13 @@ public sealed class Scheduler
     }
 
     private readonly GameClock _clock;
-    private readonly List<Call> _calls = new();
-    private readonly List<Call> _due = new();
+    // Room for a mission's worth of pending calls up front, so the first ones due grow no lists.
+    private readonly List<Call> _calls = new(32);
+    private readonly List<Call> _due = new(32);
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _newRoutines = new();
     // Calls that have run or were cancelled, for the next ones: a wave's or a banner's delayed call makes no garbage.
-    private readonly Stack<Call> _spare = new();
+    private readonly Stack<Call> _spare = new(32);
     private long _order;
     private bool _running;
 

@@ -1,0 +1,42 @@
+using Ironyard.Engine.Audio;
+using Ironyard.Game.Scenes;
+
+namespace Ironyard.Game.Tests.Scenes;
+
+public sealed class SteadyPlayGarbageTests
+{
+    /// <summary>A sound card that keeps nothing, as the window's keeps no call history.</summary>
+    private sealed class SilentBackend : IAudioBackend
+    {
+        public void Play(in AudioPlayback playback) { }
+        public void Stop(int voice) { }
+        public void Pause(int voice) { }
+        public void Resume(int voice) { }
+        public void SetVolume(int voice, float volume) { }
+        public void SetPan(int voice, float pan) { }
+        public void SetPitch(int voice, float pitch) { }
+        public void Update() { }
+    }
+
+    // The window's steady line: standing at the start while the enemies come, the first shots, call-outs
+    // and marks of the fight included, frames from 120 after the start button on.
+    [Theory]
+    [InlineData(1, 6)]
+    [InlineData(2, 7)]
+    public void Standing_in_a_mission_allocates_nothing_once_settled(int env, int level)
+    {
+        GameProcess.Reset();
+        var session = GameSession.CreateHeadless(seed: 1, env: env, level: level);
+        session.Runtime.Audio().Backend = new SilentBackend();
+        session.Step(30);
+        session.Manager!.OnButtonClick("1");
+        session.Step(120);
+
+        // Every frame counts: the garbage looked for comes at moments (a call-out, the first marks, a
+        // batch of enemies arriving), not in every frame.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        session.Step(1380);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
