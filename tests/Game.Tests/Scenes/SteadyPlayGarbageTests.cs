@@ -3,6 +3,8 @@ using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Tests.Scenes;
 
+// On its own, after the rest: the other games of the test process keep the runtime's compiler busy.
+[Collection(WholeHeapCollection.Name)]
 public sealed class SteadyPlayGarbageTests
 {
     /// <summary>A sound card that keeps nothing, as the window's keeps no call history.</summary>
@@ -25,6 +27,14 @@ public sealed class SteadyPlayGarbageTests
     [InlineData(2, 7)]
     public void Standing_in_a_mission_allocates_nothing_once_settled(int env, int level)
     {
+        // The same mission twice: the first runs every path the second takes, so what the second
+        // counts is the game's garbage and not the runtime compiling it.
+        Stand(env, level);
+        Assert.Equal(0, Stand(env, level));
+    }
+
+    private static long Stand(int env, int level)
+    {
         GameProcess.Reset();
         var session = GameSession.CreateHeadless(seed: 1, env: env, level: level);
         session.Runtime.Audio().Backend = new SilentBackend();
@@ -36,7 +46,6 @@ public sealed class SteadyPlayGarbageTests
         // batch of enemies arriving), not in every frame.
         var before = GC.GetAllocatedBytesForCurrentThread();
         session.Step(1380);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
