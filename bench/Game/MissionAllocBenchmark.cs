@@ -152,7 +152,7 @@ public sealed class MissionAllocBenchmark : IBenchmark
             var f0 = GC.GetAllocatedBytesForCurrentThread();
             session.Step();
             var fb = GC.GetAllocatedBytesForCurrentThread() - f0;
-            objects?.Stop((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            objects?.Stop(i + 1);
             if (fb > 0 && eachFrame)
                 Console.WriteLine($"  frame {i + 1} allocated {fb} bytes");
         }
@@ -221,7 +221,7 @@ public sealed class MissionAllocBenchmark : IBenchmark
                 objects!.Begin();
             profiler.Frame(Dt);
             if (watching)
-                objects!.Stop(frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                objects!.Stop(frame);
             if (profiler.Recording && ReferenceEquals(run.Runtime.ActiveScene, scene))
             {
                 botBytes += b1 - b0;

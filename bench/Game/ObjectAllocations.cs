@@ -18,7 +18,7 @@ internal sealed class ObjectAllocations : EventListener
 
     private readonly object _gate = new();
     private readonly List<(DateTime At, long Type, long Count, long Bytes)> _samples = new();
-    private readonly List<(string Label, DateTime From, DateTime To)> _windows = new();
+    private readonly List<(int Label, DateTime From, DateTime To)> _windows = new();
     private long _gameThread = -1;
     private DateTime _from;
 
@@ -34,7 +34,7 @@ internal sealed class ObjectAllocations : EventListener
         _from = DateTime.UtcNow;
     }
 
-    public void Stop(string label)
+    public void Stop(int label)
     {
         var to = DateTime.UtcNow;
         lock (_gate)
@@ -50,7 +50,7 @@ internal sealed class ObjectAllocations : EventListener
             var events = new List<string>();
             foreach (var (at, type, count, bytes) in _samples)
             {
-                string? label = null;
+                int? label = null;
                 foreach (var w in _windows)
                     if (at >= w.From && at <= w.To)
                     {

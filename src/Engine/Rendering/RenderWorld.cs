@@ -25,8 +25,10 @@ public sealed class RenderWorld : IEngineSystem
 
     private readonly Runtime _runtime;
     private readonly List<MeshRenderer> _static = new();
-    private readonly List<RenderBatch> _batches = new();
-    private readonly Dictionary<long, RenderBatch> _batchByKey = new();
+    // Room for a level's worth of batches up front: a late first sight (a dropped crate, a new
+    // material) adds a batch without growing the tables mid-fight.
+    private readonly List<RenderBatch> _batches = new(256);
+    private readonly Dictionary<long, RenderBatch> _batchByKey = new(256);
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<ParticleSystem> _particles = new();
