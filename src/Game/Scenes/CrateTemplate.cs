@@ -20,7 +20,14 @@ internal static class CrateTemplate
 
     private static readonly Lazy<Mesh> CrateMesh = new(BuildMesh, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static ObjectTemplate Create() => new("SurprizeBox", root =>
+    public static ObjectTemplate Create()
+    {
+        // The mesh is built with the level, not by the first kill in the middle of a fight.
+        _ = CrateMesh.Value;
+        return new ObjectTemplate("SurprizeBox", Build);
+    }
+
+    private static void Build(SceneObject root)
     {
         var scene = root.Scene;
         root.Layer = KitLayers.Pickup;
@@ -32,7 +39,7 @@ internal static class CrateTemplate
         root.AddComponent(new KitHealthPickup { MyCustomBox = true });
         root.AddComponent<CrateContents>();
         root.AddComponent(new ContactShadow { radius = 0.75f });
-    });
+    }
 
     private static Mesh BuildMesh()
     {
