@@ -35,7 +35,7 @@ public static class Program
         DesktopPaths paths = DesktopPaths.FromEnvironment(options.Profile);
         using var log = new FileLog(paths.LogFile, Console.Error);
         log.Info($"Ironyard starting; data in {paths.DataDirectory}, log in {log.FilePath ?? "standard error only"}");
-        CodeWarmup.Start(log, typeof(Program).Assembly);
+        CodeWarmup.Start(log, typeof(Program).Assembly, withBot: options.Autoplay);
         try
         {
             // What runs: the game's scenes when the game has them, the kit arena for --arena, else the demo yard.

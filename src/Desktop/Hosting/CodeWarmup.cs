@@ -17,11 +17,17 @@ public static class CodeWarmup
     // Our own assemblies: the engine, the kit, the SDK stand-ins, the game, the bot and the window.
     private static readonly string[] Prefixes = ["Ironyard."];
 
+    /// <summary>The bot's assembly: compiled ahead only when it plays (its code costs some 30 MB of peak memory otherwise wasted).</summary>
+    public const string BotAssembly = "Ironyard.Autoplay";
+
     /// <summary>Starts the worker; it logs what it did when it is done.</summary>
-    public static Task Start(ILog log, Assembly entry) => Task.Factory.StartNew(() =>
+    public static Task Start(ILog log, Assembly entry, bool withBot) => Task.Factory.StartNew(() =>
     {
         var watch = Stopwatch.StartNew();
-        var (methods, failed) = CompileAll(Assemblies(entry));
+        var assemblies = Assemblies(entry);
+        if (!withBot)
+            assemblies.RemoveAll(a => a.GetName().Name == BotAssembly);
+        var (methods, failed) = CompileAll(assemblies);
         log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"code: {methods} methods of the game compiled ahead of play on a worker in {watch.Elapsed.TotalMilliseconds:0} ms{(failed > 0 ? $" ({failed} left to their first call)" : "")}"));
     }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
