@@ -141,7 +141,9 @@ public sealed class MissionAllocBenchmark : IBenchmark
     private static void Standing(string[] args)
     {
         var frames = MissionFrameBenchmark.IntArg(args, "--standing-frames", 1380);
-        var session = StandingMission();
+        var env = MissionFrameBenchmark.IntArg(args, "--env", MissionRig.DefaultEnv);
+        var level = MissionFrameBenchmark.IntArg(args, "--level", MissionRig.DefaultLevel);
+        var session = StandingMission(env, level);
         // --each-frame names every frame that allocated (the first counts from 120 after the start button).
         var eachFrame = args.Contains("--each-frame");
         using var objects = eachFrame && ObjectAllocations.Available ? new ObjectAllocations() : null;
@@ -165,7 +167,7 @@ public sealed class MissionAllocBenchmark : IBenchmark
         }
         Console.WriteLine();
         Console.WriteLine($"standing at the start as the window's steady line counts it, {frames} frames from 120 after the start button: {bytes} bytes ({bytes / (double)frames:0.00} a frame)");
-        var profiler = new FrameProfiler(StandingMission().Runtime);
+        var profiler = new FrameProfiler(StandingMission(env, level).Runtime);
         if (!profiler.IsAvailable)
         {
             Console.WriteLine($"by phase and type: not available ({profiler.Problem})");
@@ -295,10 +297,10 @@ public sealed class MissionAllocBenchmark : IBenchmark
             Console.WriteLine($"  {f,6}: {where} {b}");
     }
 
-    private static GameSession StandingMission()
+    private static GameSession StandingMission(int env, int level)
     {
         GameProcess.Reset();
-        var session = GameSession.CreateHeadless(seed: 1, env: MissionRig.DefaultEnv, level: MissionRig.DefaultLevel);
+        var session = GameSession.CreateHeadless(seed: 1, env: env, level: level);
         // A backend that keeps no call history, as the window's keeps none.
         session.Runtime.Audio().Backend = new SilentAudioBackend();
         var manager = session.Manager ?? throw new InvalidOperationException("the gameplay scene has no mission controller");

@@ -111,6 +111,16 @@ public abstract class Behaviour : Component
     public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
         Runtime.Scheduler.Schedule(this, methodName, ResolveInvokeTarget(methodName), delay, MathF.Max(repeatRate, 0.0001f));
 
+    /// <summary>
+    /// Looks up the methods later delayed calls will name, ahead of play: the first call of each
+    /// then makes nothing (the lookup keeps one delegate per method and behaviour).
+    /// </summary>
+    public void PrepareInvoke(params ReadOnlySpan<string> methodNames)
+    {
+        foreach (var name in methodNames)
+            _ = ResolveInvokeTarget(name);
+    }
+
     /// <summary>Schedules an action under a name of the caller's choosing (for calls that need arguments).</summary>
     public void Invoke(string name, float delay, Action action) =>
         Runtime.Scheduler.Schedule(this, name, action, delay, -1f);

@@ -95,6 +95,9 @@ public partial class GameManager
 
         LevelAndEnemiesSetting();
         PrepareKillTexts();
+        // A death, a win, a wave or a head shot comes mid-mission: their delayed calls are looked up now.
+        PrepareInvoke(nameof(GameOverMethod), nameof(GameCompleteMethod), nameof(GamePauseMethod), nameof(StartNextWave),
+            nameof(HeadShotSetactiveFalse), nameof(BombIsPresendInTheLevel));
         GamePlayCanvasObjects(false);
         Perform(soundOff ? MissionOperation.SoundOff : MissionOperation.SoundOn);
 

@@ -21,7 +21,8 @@ public sealed class SteadyPlayGarbageTests
     }
 
     // The window's steady line: standing at the start while the enemies come, the first shots, call-outs
-    // and marks of the fight included, frames from 120 after the start button on.
+    // and marks of the fight included, frames from 120 after the start button on, for about a minute
+    // (in Dust the enemies bring the player down in it, and the fail step's delayed call is counted too).
     [Theory]
     [InlineData(1, 6)]
     [InlineData(2, 7)]
@@ -45,7 +46,7 @@ public sealed class SteadyPlayGarbageTests
         // Every frame counts: the garbage looked for comes at moments (a call-out, the first marks, a
         // batch of enemies arriving), not in every frame.
         var before = GC.GetAllocatedBytesForCurrentThread();
-        session.Step(1380);
+        session.Step(3500);
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
