@@ -103,9 +103,9 @@ public sealed unsafe class BakedLight : IDisposable
             Take(back);
             return;
         }
-        if (geometry.BatchCount == 0 && Ready)
+        if (Ready && geometry.ParkedBuildId == previous.Build && previous.Build != 0)
         {
-            // The static world was hidden, not replaced: keep its light for its return.
+            // The static world was set aside (hidden, not replaced): keep its light for its return.
             UnloadParked();
             _parked = new Parked(previous.Build, previous.Sun, _occlusion, SunMatrix, OcclusionRect, OcclusionHeights);
             _occlusion = default;

@@ -37,6 +37,10 @@ public sealed class StaticGeometry : IDisposable
     private ulong _parkedSignature;
     private int _parkedBuildId;
 
+    // The scene the current build's renderers belong to: only a world of a scene still loaded is set aside.
+    private Ironyard.Engine.Scene? _builtScene;
+    private Ironyard.Engine.Scene? _parkedScene;
+
     public int BatchCount => _pieces.Count;
 
     /// <summary>Times the merged geometry was rebuilt (a rebuild every frame would be a bug).</summary>
@@ -44,6 +48,9 @@ public sealed class StaticGeometry : IDisposable
 
     /// <summary>Which merged world is up: a new number for each build, the old one again when a set-aside build comes back.</summary>
     public int BuildId { get; private set; }
+
+    /// <summary>The build set aside for its return (see <see cref="Update"/>), or 0 when none is.</summary>
+    public int ParkedBuildId => _parkedPieces is null ? 0 : _parkedBuildId;
 
     /// <summary>Milliseconds the last merge and upload took.</summary>
     public double LastBuildMilliseconds { get; private set; }
@@ -73,21 +80,24 @@ public sealed class StaticGeometry : IDisposable
             // The world that was set aside is back: swap it in for the empty one.
             var back = _parkedPieces;
             var backId = _parkedBuildId;
+            var backScene = _parkedScene;
             _parkedPieces = null;
             Release();
             _pieces.AddRange(back);
             _signature = signature;
             BuildId = backId;
+            _builtScene = backScene;
             return;
         }
-        if (_pieces.Count > 0 && world.StaticRenderers.Count == 0)
+        if (_pieces.Count > 0 && world.StaticRenderers.Count == 0 && _builtScene is { IsUnloaded: false })
         {
-            // Everything static went away at once (hidden, not unloaded: an unload brings its
-            // successor's world in the same frame): keep it for its return.
+            // Everything static went away at once and its scene is still loaded (hidden, not
+            // unloaded): keep it for its return.
             ReleaseParked();
             _parkedPieces = new List<Piece>(_pieces);
             _parkedSignature = _signature;
             _parkedBuildId = BuildId;
+            _parkedScene = _builtScene;
             _pieces.Clear();
         }
         else
@@ -114,6 +124,7 @@ public sealed class StaticGeometry : IDisposable
         }
         _batches.Clear();
         Rebuilds++;
+        _builtScene = world.StaticRenderers.Count > 0 ? world.StaticRenderers[0].SceneObject.Scene : null;
         _signature = signature;
         BuildId = ++_nextBuildId;
         LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
@@ -196,6 +207,7 @@ public sealed class StaticGeometry : IDisposable
         foreach (var p in _parkedPieces)
             p.Gpu.Dispose();
         _parkedPieces = null;
+        _parkedScene = null;
     }
 
     private void Release()
