@@ -40,9 +40,6 @@ public sealed unsafe class BakedLight : IDisposable
     /// <summary>True once the light map is there for the current level.</summary>
     public bool Ready { get; private set; }
 
-    /// <summary>True while a bake runs on its worker (the scene is drawn in flat light meanwhile).</summary>
-    public bool Baking => _pending is not null;
-
     /// <summary>World to the sun's map (raylib layout; xy and depth in -1..1).</summary>
     public Matrix4x4 SunMatrix { get; private set; } = Matrix4x4.Identity;
 
@@ -56,9 +53,6 @@ public sealed unsafe class BakedLight : IDisposable
 
     /// <summary>Milliseconds the last bake took on its worker.</summary>
     public double LastBakeMilliseconds { get; private set; }
-
-    /// <summary>Bakes started (a fresh one for each new world or sun; a swap back to a parked one is not one).</summary>
-    public int Bakes { get; private set; }
 
     /// <summary>
     /// Keeps the light map in step with <paramref name="geometry"/>: a new world or sun starts a bake on
@@ -119,7 +113,6 @@ public sealed unsafe class BakedLight : IDisposable
         var input = BakeInput.From(geometry, sunDirection);
         if (input is null)
             return;
-        Bakes++;
         var cancel = new CancellationTokenSource();
         _cancel = cancel;
         _pending = Task.Run(() => Bake(input, cancel.Token), cancel.Token);
