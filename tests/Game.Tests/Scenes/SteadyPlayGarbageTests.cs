@@ -7,19 +7,6 @@ namespace Ironyard.Game.Tests.Scenes;
 [Collection(WholeHeapCollection.Name)]
 public sealed class SteadyPlayGarbageTests
 {
-    /// <summary>A sound card that keeps nothing, as the window's keeps no call history.</summary>
-    private sealed class SilentBackend : IAudioBackend
-    {
-        public void Play(in AudioPlayback playback) { }
-        public void Stop(int voice) { }
-        public void Pause(int voice) { }
-        public void Resume(int voice) { }
-        public void SetVolume(int voice, float volume) { }
-        public void SetPan(int voice, float pan) { }
-        public void SetPitch(int voice, float pitch) { }
-        public void Update() { }
-    }
-
     // The window's steady line: standing at the start while the enemies come, the first shots, call-outs
     // and marks of the fight included, frames from 120 after the start button on, for about a minute
     // (in Dust the enemies bring the player down in it, and the fail step's delayed call is counted too).
@@ -38,7 +25,7 @@ public sealed class SteadyPlayGarbageTests
     {
         GameProcess.Reset();
         var session = GameSession.CreateHeadless(seed: 1, env: env, level: level);
-        session.Runtime.Audio().Backend = new SilentBackend();
+        session.Runtime.Audio().Backend = new SilentAudioBackend();
         session.Step(30);
         session.Manager!.OnButtonClick("1");
         session.Step(120);

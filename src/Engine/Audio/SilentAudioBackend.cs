@@ -1,9 +1,7 @@
-using Ironyard.Engine.Audio;
+namespace Ironyard.Engine.Audio;
 
-namespace Ironyard.Bench.Game;
-
-/// <summary>A sound backend that keeps nothing, so what a frame allocates is the game's own and not a call history's.</summary>
-internal sealed class SilentAudioBackend : IAudioBackend
+/// <summary>A sound backend that keeps nothing, as the window's keeps no call history: what a frame allocates is then the game's own (garbage counts).</summary>
+public sealed class SilentAudioBackend : IAudioBackend
 {
     public void Play(in AudioPlayback playback) { }
 
