@@ -405,6 +405,48 @@ public sealed class Runtime
     public SceneObject Instantiate(ObjectTemplate template, Vector3 position) =>
         Instantiate(template, position, Quaternion.Identity);
 
+    /// <summary>
+    /// Gives the behaviours of a tree built ahead and kept switched off the scene order a tree built
+    /// now would get (their order among themselves stays), so taking it into play runs it where a
+    /// fresh copy would run. A tree with a behaviour that has already woken is left as it is.
+    /// </summary>
+    public void RenewSceneOrder(SceneObject root)
+    {
+        long first = long.MaxValue, last = long.MinValue;
+        if (!SequenceRange(root, ref first, ref last) || first > last)
+            return;
+        ShiftSequence(root, _sequence + 1 - first);
+        _sequence += last - first + 1;
+
+        static bool SequenceRange(SceneObject o, ref long first, ref long last)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Behaviour b)
+                    continue;
+                if (b.Woken || b.InWakeQueue)
+                    return false;
+                first = Math.Min(first, b.Sequence);
+                last = Math.Max(last, b.Sequence);
+            }
+            for (var i = 0; i < o.ChildCount; i++)
+                if (!SequenceRange(o.GetChild(i), ref first, ref last))
+                    return false;
+            return true;
+        }
+
+        static void ShiftSequence(SceneObject o, long by)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b)
+                    b.Sequence += by;
+            for (var i = 0; i < o.ChildCount; i++)
+                ShiftSequence(o.GetChild(i), by);
+        }
+    }
+
     /// <summary>First component of a kind among the loaded objects (active ones unless asked otherwise).</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {

@@ -241,6 +241,12 @@ public sealed class ParticleSystem : Behaviour
         PublishLocal();
     }
 
+    /// <summary>
+    /// Makes the particle storage now. A system that is switched on later (an enemy kept ready for a
+    /// wave) then makes nothing when it arrives.
+    /// </summary>
+    public void ReserveStorage() => EnsureStorage();
+
     /// <summary>Advances the system by some seconds right away (tools and tests; frames do this themselves).</summary>
     public void Simulate(float seconds)
     {

@@ -44,6 +44,22 @@ internal sealed class AabbTree
     /// <summary>Height of the tree (0 for a single leaf, -1 when empty); a balance check for tests.</summary>
     public int Height => _root == Null ? -1 : _nodes[_root].Height;
 
+    /// <summary>Room for <paramref name="leaves"/> more leaves than the tree holds now, so adding them grows nothing.</summary>
+    public void Reserve(int leaves)
+    {
+        if (leaves <= 0)
+            return;
+        // Each leaf brings at most one inner node with it; freed nodes only make it less.
+        var nodes = _highWater + 2 * leaves;
+        if (_nodes.Length < nodes)
+        {
+            Array.Resize(ref _nodes, nodes);
+            Array.Resize(ref _layers, nodes);
+        }
+        if (_leafScratch.Length < _leafCount + leaves)
+            Array.Resize(ref _leafScratch, _leafCount + leaves);
+    }
+
     /// <summary>Adds a leaf grown by <paramref name="margin"/>, so moves smaller than that need no re-insertion.</summary>
     public int Insert(Collider item, in Bounds tight, float margin)
     {

@@ -474,6 +474,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     // ---- registration --------------------------------------------------------------------------
 
+    /// <summary>
+    /// Room for <paramref name="colliders"/> more moving solids (bodies switched on later, such as
+    /// enemies kept ready for the waves), so their arrival grows neither the lists nor the tree.
+    /// </summary>
+    public void ReserveMoving(int colliders)
+    {
+        if (colliders <= 0)
+            return;
+        _sets[AllSet].EnsureCapacity(_sets[AllSet].Count + colliders);
+        _sets[DynamicSet].EnsureCapacity(_sets[DynamicSet].Count + colliders);
+        _moving.Reserve(colliders);
+    }
+
     /// <summary>Adds or removes a collider after it was attached or its live state changed.</summary>
     internal void Refresh(Collider c)
     {

@@ -37,9 +37,30 @@ public sealed class ContactShadow : Behaviour
 
     protected internal override void OnWake()
     {
-        _patch = Scene.CreateObject("ContactShadow");
-        _patch.AddComponent(new MeshRenderer(Disc.Value, Shade.Value));
+        _patch ??= MakePatchObject(active: true);
         Place();
+    }
+
+    /// <summary>
+    /// Makes the patch now, switched off, for an owner that comes into play later (an enemy kept
+    /// ready for a wave): its arrival then builds nothing. The patch shows once the owner wakes.
+    /// </summary>
+    public void MakePatch()
+    {
+        if (_patch is not null)
+            return;
+        _patch = MakePatchObject(active: false);
+        // Room in the shared batch for it, so its first showing grows no list either.
+        Runtime.Render().Reserve(Disc.Value, Shade.Value, 1, _patch.Scene);
+    }
+
+    private SceneObject MakePatchObject(bool active)
+    {
+        var patch = Scene.CreateObject("ContactShadow");
+        if (!active)
+            patch.SetActive(false);
+        patch.AddComponent(new MeshRenderer(Disc.Value, Shade.Value));
+        return patch;
     }
 
     protected internal override void OnActivated()

@@ -35,6 +35,7 @@ internal static class GameplayEnemies
             KitNpcFactory.BuildSoldier(soldier, Hostile);
             WorldHealthBar.BuildForSoldier(soldier);
             RadarBlipMarker.MarkEnemy(soldier);
+            KitNpcFactory.MakeReady(soldier);
         }
         return root.AddComponent(new EnemiesSystem { EnemyTemplate = template });
     }

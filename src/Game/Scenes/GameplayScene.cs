@@ -54,7 +54,7 @@ public static class GameplayScene
 
         var enemy = GameplayEnemies.Template();
         GameplayEnemies.FillHandBuiltLevels(industrial.HandBuiltLevels, enemy);
-        GameplayEnemies.BuildSpawner(scene, enemy, Math.Max(0, options.PoolSize));
+        GameplayEnemies.BuildSpawner(scene, enemy, Math.Max(0, options.PoolSize)).MakesEnemiesAhead = options.MakeEnemiesAhead;
 
         // The player stands at the first Industrial start until the mission puts it at its own.
         var start = industrial.Blueprint.PlayerStarts.Count > 0 ? industrial.Blueprint.PlayerStarts[0] : new PlayerStart(Vector3.Zero, 0f);

@@ -18,4 +18,7 @@ public sealed record GameplaySceneOptions
 
     /// <summary>Ready enemies under the spawner.</summary>
     public int PoolSize { get; init; } = 10;
+
+    /// <summary>The spawner makes its waves' new enemies while the level loads (off: each wave builds its own).</summary>
+    public bool MakeEnemiesAhead { get; init; } = true;
 }

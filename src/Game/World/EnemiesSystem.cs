@@ -46,7 +46,20 @@ public sealed class EnemiesSystem : Behaviour
     /// <summary>How many enemies of the current batch the hunt quota sent after the player.</summary>
     public int Playerhunting;
 
+    /// <summary>Most template copies made ahead for one mission; a wave past them makes its own.</summary>
+    public const int MaxMadeAhead = 64;
+
+    /// <summary>Make the waves' new enemies while the level loads; off, each wave builds its own as it comes.</summary>
+    public bool MakesEnemiesAhead = true;
+
     private bool _reportedFallback;
+
+    // Switched-off copies of the template made while the level loads, one for each new enemy its
+    // waves will ask for; outside the pool, so the pool's count (which decides pooled or new) is untouched.
+    private SceneObject? _madeAhead;
+
+    /// <summary>Template copies still waiting for a wave.</summary>
+    public int EnemiesMadeAhead => _madeAhead is { IsDestroyed: false } stock ? stock.ChildCount : 0;
 
     protected override void OnStart()
     {
@@ -60,6 +73,79 @@ public sealed class EnemiesSystem : Behaviour
         };
         if (template is not null)
             EnemiesPoints = Runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        MakeEnemiesAhead();
+        ReserveRoomForEnemies();
+    }
+
+    // The ready enemies (pool and copies made ahead) come into play with their hit boxes: the physics
+    // world makes room for all of them now, once, rather than growing as each wave arrives.
+    private void ReserveRoomForEnemies()
+    {
+        var colliders = new List<Collider>();
+        if (EnemiesPoolParent is { IsDestroyed: false } pool)
+            pool.GetComponentsInChildren(colliders, includeInactive: true);
+        _madeAhead?.GetComponentsInChildren(colliders, includeInactive: true);
+        Runtime.Physics().ReserveMoving(colliders.Count);
+    }
+
+    /// <summary>
+    /// How many enemies of a table level's waves the template must supply when the pool holds
+    /// <paramref name="pooled"/>: the batch rule of <see cref="InstantiateTheEnemies"/> played through
+    /// every wave in order.
+    /// </summary>
+    public static int NewEnemiesOfWaves(NumberOfLevels record, int pooled)
+    {
+        var made = 0;
+        foreach (var wave in record.TotalWaves)
+        {
+            for (var i = 0; i < wave.NumberOfEnemies; i++)
+            {
+                if (i < pooled)
+                    pooled--;
+                else
+                    made++;
+            }
+        }
+        return made;
+    }
+
+    // A wave arriving in the middle of a fight would otherwise build every new soldier there and then
+    // (tens of kilobytes of garbage and a heavy frame); the load, behind the briefing, pays instead.
+    private void MakeEnemiesAhead()
+    {
+        var gm = gameManager;
+        if (!MakesEnemiesAhead || EnemyTemplate is null || gm is null)
+            return;
+        var record = LevelLookup.Record(gm.TotalLevels, MainMenuManager.SelectedEnv, MainMenuManager.currentLevelFromMainMenu, gm.CustomLevelsParent?.ChildCount ?? 0);
+        if (record is null)
+            return;
+        var pooled = EnemiesPoolParent is { IsDestroyed: false } pool ? pool.ChildCount : 0;
+        var count = Math.Min(NewEnemiesOfWaves(record, pooled), MaxMadeAhead);
+        if (count <= 0)
+            return;
+        // Switched off before anything is built in it, so nothing of the copies wakes.
+        _madeAhead = Scene.CreateObject("EnemiesMadeAhead", SceneObject);
+        _madeAhead.SetActive(false);
+        for (var i = 0; i < count; i++)
+        {
+            var enemy = Runtime.Instantiate(EnemyTemplate, Vector3.Zero, Quaternion.Identity, _madeAhead);
+            enemy.SetActive(false);
+            KitNpcFactory.MakeReady(enemy);
+        }
+    }
+
+    // The next copy made ahead, at the scene's root where a fresh copy would stand, still switched off.
+    private SceneObject? TakeMadeAhead(Vector3 position)
+    {
+        var stock = _madeAhead;
+        if (stock is null || stock.IsDestroyed || stock.ChildCount == 0)
+            return null;
+        var enemy = stock.GetChild(0);
+        enemy.SetParent(null, keepWorldPose: false);
+        enemy.Position = position;
+        enemy.Rotation = Quaternion.Identity;
+        Runtime.RenewSceneOrder(enemy);
+        return enemy;
     }
 
     /// <summary>
@@ -100,13 +186,17 @@ public sealed class EnemiesSystem : Behaviour
                 continue;
             }
 
-            if (EnemyTemplate is null)
+            enemy = TakeMadeAhead(position);
+            if (enemy is null)
             {
-                Services.Log.Warn($"EnemiesSystem: the pool is empty and there is no enemy template; {NumberOfEnemies - i} enemies not placed");
-                point.Destroy();
-                return;
+                if (EnemyTemplate is null)
+                {
+                    Services.Log.Warn($"EnemiesSystem: the pool is empty and there is no enemy template; {NumberOfEnemies - i} enemies not placed");
+                    point.Destroy();
+                    return;
+                }
+                enemy = Runtime.Instantiate(EnemyTemplate, position, Quaternion.Identity);
             }
-            enemy = Runtime.Instantiate(EnemyTemplate, position, Quaternion.Identity);
             SetFighting(enemy, pooled: false);
             enemy.SetActive(true);
             point.Destroy();

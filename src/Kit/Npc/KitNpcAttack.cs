@@ -49,18 +49,43 @@ public sealed class KitNpcAttack : Behaviour
     protected override void OnWake()
     {
         _effects = KitImpactEffects.Find(this);
-        _audio = (muzzle ?? SceneObject).GetComponent<AudioSource>()
-            ?? (muzzle ?? SceneObject).AddComponent(new AudioSource { PlayOnWake = false, Spatial = true, MaxDistance = 120f });
-        if (muzzle is not null)
-            _flash = muzzle.GetComponentInChildren<ParticleSystem>(includeInactive: true) ?? ParticlePresets.MuzzleFlash(SceneObject.Scene, Vector3.Zero, muzzle);
+        _audio = GunAudio();
+        _flash = MuzzleFlash();
     }
 
     protected override void OnStart()
     {
         // The tracers come with the NPC, so its first burst builds nothing in the middle of a fight.
         if (tracers)
-            for (var i = 0; i < _tracers.Length; i++)
-                _tracers[i] ??= Tracer.Create(SceneObject.Scene, tracerColor);
+            MakeTracers();
+    }
+
+    /// <summary>
+    /// Builds now what the gun would build when it wakes and starts (its sound, muzzle flash with its
+    /// particle storage, tracers), for an NPC kept switched off until it is needed: a whole wave of
+    /// them then arrives without making anything.
+    /// </summary>
+    public void MakeReady()
+    {
+        GunAudio();
+        MuzzleFlash()?.ReserveStorage();
+        if (tracers)
+            MakeTracers();
+    }
+
+    private AudioSource GunAudio()
+    {
+        var at = muzzle ?? SceneObject;
+        return at.GetComponent<AudioSource>() ?? at.AddComponent(new AudioSource { PlayOnWake = false, Spatial = true, MaxDistance = 120f });
+    }
+
+    private ParticleSystem? MuzzleFlash() =>
+        muzzle is null ? null : muzzle.GetComponentInChildren<ParticleSystem>(includeInactive: true) ?? ParticlePresets.MuzzleFlash(SceneObject.Scene, Vector3.Zero, muzzle);
+
+    private void MakeTracers()
+    {
+        for (var i = 0; i < _tracers.Length; i++)
+            _tracers[i] ??= Tracer.Create(SceneObject.Scene, tracerColor);
     }
 
     protected override void OnDestroyed()

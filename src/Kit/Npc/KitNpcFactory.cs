@@ -94,6 +94,23 @@ public static class KitNpcFactory
         root.AddComponent(new ContactShadow { radius = 0.5f });
     }
 
+    /// <summary>
+    /// Readies a soldier that is kept switched off until it is needed (a pool, a wave's copies made
+    /// while the level loads): its gun's sound, flash and tracers, its ground shadow, and room in the
+    /// draw batches for its parts, so switching it on in the middle of play makes nothing.
+    /// </summary>
+    public static void MakeReady(SceneObject soldier)
+    {
+        soldier.GetComponent<KitNpcAttack>()?.MakeReady();
+        soldier.GetComponent<ContactShadow>()?.MakePatch();
+        var render = soldier.Runtime.Render();
+        var renderers = new List<MeshRenderer>();
+        soldier.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            if (r.Mesh is { } mesh && r.Material is { } material && !r.IsStatic)
+                render.Reserve(mesh, material, 1, soldier.Scene);
+    }
+
     private static SceneObject Part(Scene scene, SceneObject parent, string name, Vector3 at, Mesh mesh, Material material)
     {
         var o = scene.CreateObject(name, parent);

@@ -43,6 +43,37 @@ public class FrameOrderTests
         }
     }
 
+    [Fact]
+    public void A_tree_built_ahead_and_renewed_runs_after_what_was_built_meanwhile()
+    {
+        var journal = new List<string>();
+        SceneObject? ahead = null;
+        var rt = TestWorld.Create(scene =>
+        {
+            // Built at load, switched off: a parent and a child, in that order.
+            ahead = scene.CreateObject("ahead");
+            ahead.SetActive(false);
+            ahead.AddComponent(new Probe { Journal = journal, Label = "ahead" });
+            scene.CreateObject("child", ahead).AddComponent(new Probe { Journal = journal, Label = "child" });
+        });
+        rt.Tick(TestWorld.Frame);
+        rt.ActiveScene.CreateObject("meanwhile").AddComponent(new Probe { Journal = journal, Label = "meanwhile" });
+        rt.Tick(TestWorld.Frame);
+
+        rt.RenewSceneOrder(ahead!);
+        ahead!.SetActive(true);
+        journal.Clear();
+        rt.Tick(TestWorld.Frame);
+        Assert.Equal(["meanwhile.update", "ahead.update", "child.update"], journal.Where(s => s.EndsWith(".update")));
+
+        // Once woken it keeps its place: a second renewal changes nothing.
+        rt.ActiveScene.CreateObject("later").AddComponent(new Probe { Journal = journal, Label = "later" });
+        rt.RenewSceneOrder(ahead);
+        journal.Clear();
+        rt.Tick(TestWorld.Frame);
+        Assert.Equal(["meanwhile.update", "ahead.update", "child.update", "later.update"], journal.Where(s => s.EndsWith(".update")));
+    }
+
     [Theory]
     [InlineData(1f, 0.1f, 5)]
     [InlineData(1f, 0.05f, 2)]   // 0.05 s holds two whole 0.02 s steps; the rest carries over

@@ -1,0 +1,43 @@
+using Ironyard.Engine.Audio;
+using Ironyard.Game.Mission;
+using Ironyard.Game.Scenes;
+
+namespace Ironyard.Game.Tests.Scenes;
+
+// On its own, after the rest: the other games of the test process keep the runtime's compiler busy.
+[Collection(WholeHeapCollection.Name)]
+public sealed class WaveGarbageTests
+{
+    // Dust 7: a first wave of four from the pool, then five more (three pooled, two new) once four
+    // are down. From the banner to the new enemies' first shots nothing is built.
+    [Fact]
+    public void A_wave_arriving_in_the_middle_of_play_allocates_nothing()
+    {
+        // The same mission twice: the first runs every path the second takes, so what the second
+        // counts is the game's garbage and not the runtime compiling it.
+        Wave();
+        Assert.Equal(0, Wave());
+    }
+
+    private static long Wave()
+    {
+        GameProcess.Reset();
+        var session = GameSession.CreateHeadless(seed: 1, env: 2, level: 7);
+        session.Runtime.Audio().Backend = new SilentAudioBackend();
+        session.Step(30);
+        var gm = session.Manager!;
+        gm.OnButtonClick("1");
+        session.Step(120);
+        for (var i = 0; i < 4; i++)
+            gm.EnemyKillsCount();
+        Assert.Equal(1, gm.currentWave);
+
+        // The release 2 seconds on, the newcomers' wake and start, and a few seconds of them fighting.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        session.RunFor(GameManager.NextWaveDelay + 3f);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, session.Spawner().EnemiesMadeAhead);
+        Assert.Equal(2, session.NewEnemies().Count);
+        return bytes;
+    }
+}
