@@ -19,6 +19,8 @@ internal static class DirectorySync
             return false;
         try
         {
+            if (LinuxFileCalls.Usable)
+                return LinuxFileCalls.FlushDirectory(directory);
             var fd = open(directory, ReadOnly);
             if (fd < 0)
                 return false;

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text.Json;
 using Ironyard.Engine.Services;
 
 namespace Ironyard.Engine.Storage;
@@ -34,6 +35,7 @@ public sealed class FileSettingsStore : ISettingsStore
     private readonly string _backupPath;
     private readonly string _tempPath;
     private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
+    private readonly Utf8JsonWriter _json;
     private readonly List<string> _keyScratch = new();
     private SettingsTable _table = new();
     private long _generation;
@@ -60,6 +62,7 @@ public sealed class FileSettingsStore : ISettingsStore
         FilePath = Path.Combine(DirectoryPath, FileName);
         _backupPath = FilePath + BackupSuffix;
         _tempPath = FilePath + TempSuffix;
+        _json = SettingsFileFormat.NewWriter(_buffer);
         Load();
     }
 
@@ -122,27 +125,23 @@ public sealed class FileSettingsStore : ISettingsStore
         var generation = _generation + 1;
         var cleared = _table.Cleared ? generation : _cleared;
         _buffer.ResetWrittenCount();
-        SettingsFileFormat.Write(_table, generation, cleared, _keyScratch, _buffer);
+        SettingsFileFormat.Write(_table, generation, cleared, _keyScratch, _json, _buffer);
 
         try
         {
             // Someone may have removed the profile folder while the game ran.
             _files.CreateDirectory(DirectoryPath);
-            var entries = _files.List(DirectoryPath);
-            ClearTheWay(entries, _tempPath);
-            using (var temp = _files.Create(_tempPath))
-            {
-                temp.Write(_buffer.WrittenSpan);
-                temp.Flush();
-            }
-            var main = Find(entries, FileName);
-            if (main is { IsDirectory: true })
-                ClearTheWay(entries, FilePath);
+            // Each name is looked at, not the folder listed: a save comes with every kill and must make no garbage.
+            ClearTheWay(_tempPath);
+            _files.WriteDurably(_tempPath, _buffer.WrittenSpan);
+            var main = _files.KindOf(FilePath);
+            if (main == StorageKind.Directory)
+                ClearTheWay(FilePath);
             // Only a file this store loaded or wrote becomes the backup; a foreign or broken one is not worth keeping
             // at the cost of the good backup.
-            else if (_mainIsOurs && main is not null)
+            else if (_mainIsOurs && main == StorageKind.File)
             {
-                ClearTheWay(entries, _backupPath);
+                ClearTheWay(_backupPath);
                 _files.Rename(FilePath, _backupPath, replace: true);
             }
             _files.Rename(_tempPath, FilePath, replace: true);
@@ -433,9 +432,9 @@ public sealed class FileSettingsStore : ISettingsStore
     }
 
     /// <summary>A directory standing where a save must put a file: removed when empty, else moved aside.</summary>
-    private void ClearTheWay(IReadOnlyList<StorageEntry> entries, string path)
+    private void ClearTheWay(string path)
     {
-        if (Find(entries, Path.GetFileName(path)) is not { IsDirectory: true })
+        if (_files.KindOf(path) != StorageKind.Directory)
             return;
         try
         {
@@ -447,7 +446,7 @@ public sealed class FileSettingsStore : ISettingsStore
         {
             // Not empty, or not ours to remove: move it aside instead.
         }
-        var target = FreeName(entries, path + ".moved-aside-");
+        var target = FreeName(_files.List(DirectoryPath), path + ".moved-aside-");
         try
         {
             _files.Rename(path, target, replace: false);

@@ -10,6 +10,13 @@ public interface IStorageFileSystem
     /// <summary>The entries of a directory: files and directories alike. Throws when the directory is missing.</summary>
     IReadOnlyList<StorageEntry> List(string directory);
 
+    /// <summary>
+    /// What stands at the path: nothing, a file or a directory, as <see cref="List"/> would report it (a link
+    /// counts as what it points to, a broken one as a file). A save asks this instead of listing the folder, so on
+    /// the real disk it costs no garbage.
+    /// </summary>
+    StorageKind KindOf(string path);
+
     /// <summary>Creates the directory and any missing parents; nothing when it exists.</summary>
     void CreateDirectory(string path);
 
@@ -18,6 +25,12 @@ public interface IStorageFileSystem
 
     /// <summary>Creates the file, or empties it when it exists, for writing.</summary>
     IStorageWriter Create(string path);
+
+    /// <summary>
+    /// Creates the file or empties it, writes the bytes and returns once they are durable, as
+    /// <see cref="Create"/>, one write and <see cref="IStorageWriter.Flush"/> do; without a writer to throw away.
+    /// </summary>
+    void WriteDurably(string path, ReadOnlySpan<byte> bytes);
 
     /// <summary>Renames a file or directory. With <paramref name="replace"/> an existing file at the target is replaced in one step.</summary>
     void Rename(string from, string to, bool replace);

@@ -29,16 +29,24 @@ internal static class SettingsFileFormat
         AllowTrailingCommas = true,
     };
 
+    // A comparer would be wrapped in a new delegate at every sort.
+    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+
+    /// <summary>The JSON writer <see cref="Write"/> takes: made once and kept, as it is an object of some size.</summary>
+    public static Utf8JsonWriter NewWriter(IBufferWriter<byte> output) => new(output, WriterOptions);
+
     /// <param name="cleared">The first save after the last time every key was deleted; 0 for never.</param>
-    public static void Write(SettingsTable table, long generation, long cleared, List<string> keyScratch, IBufferWriter<byte> output)
+    /// <param name="writer">Made by <see cref="NewWriter"/> for <paramref name="output"/>; left ready for the next call.</param>
+    public static void Write(SettingsTable table, long generation, long cleared, List<string> keyScratch, Utf8JsonWriter writer, IBufferWriter<byte> output)
     {
         keyScratch.Clear();
         foreach (var pair in table)
             keyScratch.Add(pair.Key);
         // Sorted so that two saves of the same values give the same bytes and diffs stay readable.
-        keyScratch.Sort(StringComparer.Ordinal);
+        keyScratch.Sort(Ordinal);
 
-        using var writer = new Utf8JsonWriter(output, WriterOptions);
+        // Whatever an earlier call left half written (it threw) is forgotten.
+        writer.Reset(output);
         writer.WriteStartObject();
         writer.WriteNumber("version", Version);
         writer.WriteNumber("generation", generation);

@@ -84,6 +84,12 @@ public sealed class SimulatedDisk : IStorageFileSystem
         return entries;
     }
 
+    public StorageKind KindOf(string path)
+    {
+        Check("kind", path);
+        return _directories.Contains(path) ? StorageKind.Directory : _names.ContainsKey(path) ? StorageKind.File : StorageKind.Missing;
+    }
+
     public void CreateDirectory(string path)
     {
         Check("mkdir", path);
@@ -132,6 +138,14 @@ public sealed class SimulatedDisk : IStorageFileSystem
             _trace.Add(Op.Meta(OpKind.CreateFile, path, null, inode));
         }
         return new Writer(this, path, inode);
+    }
+
+    // The same operations, faults and trace as a writer that writes once and flushes.
+    public void WriteDurably(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var writer = Create(path);
+        writer.Write(bytes);
+        writer.Flush();
     }
 
     public void Rename(string from, string to, bool replace)
