@@ -29,6 +29,7 @@ internal static unsafe partial class LinuxFileCalls
 
     private const int LockExclusive = 2;
     private const int LockNoWait = 4;
+    private const int Unlock = 8;
 
     private const int EPERM = 1;
     private const int ENOENT = 2;
@@ -81,11 +82,13 @@ internal static unsafe partial class LinuxFileCalls
             // Writing to a folder is refused as access denied, as .NET does.
             throw Failure(error == EISDIR ? EACCES : error, path);
         }
+        var locked = false;
         try
         {
             // As FileStream does for FileShare.None: an advisory lock first, so a second copy of the game saving
             // the same profile is told the file is in use rather than writing into it; emptied only once it is ours.
-            if (flock(fd, LockExclusive | LockNoWait) < 0 && Marshal.GetLastPInvokeError() == EWOULDBLOCK)
+            locked = flock(fd, LockExclusive | LockNoWait) == 0;
+            if (!locked && Marshal.GetLastPInvokeError() == EWOULDBLOCK)
                 throw Failure(EWOULDBLOCK, path);
             if (Ftruncate(fd) < 0 && Marshal.GetLastPInvokeError() is not (EBADF or EINVAL))
                 throw Failure(Marshal.GetLastPInvokeError(), path);
@@ -110,7 +113,11 @@ internal static unsafe partial class LinuxFileCalls
         }
         finally
         {
-            // Closing drops the lock; a failed close loses nothing once fsync has returned.
+            // Let go of the lock before closing, as FileStream does: a process started meanwhile holds a copy of
+            // the descriptor until it runs its program, and the lock with it; the renamed file would stay locked.
+            if (locked)
+                _ = flock(fd, Unlock);
+            // A failed close loses nothing once fsync has returned.
             _ = close(fd);
         }
     }

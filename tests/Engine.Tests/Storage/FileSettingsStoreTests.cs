@@ -325,6 +325,30 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(4, Open().GetInt("LevelXP"));
     }
 
+    /// <summary>A full disk as the real one reports it: told in the player's words, and the next save that fits goes through.</summary>
+    [SkippableFact]
+    public void AFullDiskIsToldAsFullAndTheNextSaveGoesThrough()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "writes to /dev/full, a device that is always full");
+        var store = Open();
+        store.SetInt("totalcash", 1);
+        store.Save();
+        File.CreateSymbolicLink(_dir.File(Temp), "/dev/full");
+
+        store.SetInt("totalcash", 2);
+        store.Save();
+
+        Assert.Equal("the disk is full", store.SaveProblem);
+        Assert.Equal(1, Open().GetInt("totalcash"));
+
+        // The cut-short .tmp, here the link, went with the failure.
+        store.Save();
+
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(2, Open().GetInt("totalcash"));
+        Assert.True(File.Exists("/dev/full"));
+    }
+
     [SkippableTheory]
     [InlineData("/data/home", "/home/rook", "/data/home/ironyard")]
     [InlineData(null, "/home/rook", "/home/rook/.local/share/ironyard")]
