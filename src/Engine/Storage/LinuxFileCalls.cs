@@ -38,8 +38,8 @@ internal static unsafe partial class LinuxFileCalls
     private const int EWOULDBLOCK = 11;
     private const int EACCES = 13;
     private const int EEXIST = 17;
-    private const int ENOTDIR = 20;
     private const int EXDEV = 18;
+    private const int ENOTDIR = 20;
     private const int EISDIR = 21;
     private const int EINVAL = 22;
     private const int EROFS = 30;
