@@ -29,6 +29,13 @@ internal sealed class BehaviourList
         _count++;
     }
 
+    /// <summary>Room for <paramref name="capacity"/> behaviours in all, so adding up to that many grows nothing.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (_items.Length < capacity)
+            Array.Resize(ref _items, capacity);
+    }
+
     public void Remove(Behaviour b)
     {
         for (var i = 0; i < _count; i++)

@@ -406,6 +406,42 @@ public sealed class Runtime
         Instantiate(template, position, Quaternion.Identity);
 
     /// <summary>
+    /// Room in the frame's lists for every behaviour under <paramref name="root"/> that has not woken
+    /// yet (switched-off objects kept for later), so switching them all on in the middle of play,
+    /// even in one frame, grows none of them.
+    /// </summary>
+    public void MakeRoomFor(SceneObject root)
+    {
+        int all = 0, update = 0, physics = 0, late = 0;
+        Count(root, ref all, ref update, ref physics, ref late);
+        if (all == 0)
+            return;
+        _wakeQueue.EnsureCapacity(_wakeQueue.Count + all);
+        _wakeBatch.EnsureCapacity(all);
+        _startQueue.EnsureCapacity(_startQueue.Count + all);
+        _startBatch.EnsureCapacity(all);
+        _update.EnsureCapacity(_update.Count + update);
+        _physics.EnsureCapacity(_physics.Count + physics);
+        _late.EnsureCapacity(_late.Count + late);
+
+        static void Count(SceneObject o, ref int all, ref int update, ref int physics, ref int late)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Behaviour { Woken: false } b)
+                    continue;
+                all++;
+                if ((b.HookMask & Behaviour.Hooks.Update) != 0) update++;
+                if ((b.HookMask & Behaviour.Hooks.PhysicsStep) != 0) physics++;
+                if ((b.HookMask & Behaviour.Hooks.LateUpdate) != 0) late++;
+            }
+            for (var i = 0; i < o.ChildCount; i++)
+                Count(o.GetChild(i), ref all, ref update, ref physics, ref late);
+        }
+    }
+
+    /// <summary>
     /// Gives the behaviours of a tree built ahead and kept switched off the scene order a tree built
     /// now would get (their order among themselves stays), so taking it into play runs it where a
     /// fresh copy would run. A tree with a behaviour that has already woken is left as it is.
@@ -524,6 +560,12 @@ public sealed class Runtime
         MarkDestroyRequested(o);
         _destroyQueue.Add(o);
     }
+
+    /// <summary>
+    /// Room for <paramref name="count"/> objects destroyed within one frame, so a frame that clears
+    /// many at once (a wave using up spawn points) grows no list.
+    /// </summary>
+    public void ReserveDestroys(int count) => _destroyQueue.EnsureCapacity(count);
 
     /// <summary>Destroys an object after some seconds of game time.</summary>
     public void Destroy(SceneObject o, float delay)

@@ -209,6 +209,26 @@ public sealed class RenderWorld : IEngineSystem
         batch.Members.EnsureCapacity(batch.Reserved);
     }
 
+    /// <summary>
+    /// Room in the batch of a mesh and material for <paramref name="more"/> renderers beyond those it
+    /// holds now: switched-off objects that come into play later (enemies kept for the waves) then
+    /// grow no list when they arrive.
+    /// </summary>
+    public void ReserveMore(Mesh mesh, Material material, int more, Scene scene)
+    {
+        if (more <= 0)
+            return;
+        var batch = BatchOf(mesh, material, scene);
+        batch.Members.EnsureCapacity(batch.Members.Count + more);
+    }
+
+    /// <summary>Room for <paramref name="more"/> live particle systems beyond those there are now.</summary>
+    public void ReserveParticleSystems(int more)
+    {
+        if (more > 0)
+            _particles.EnsureCapacity(_particles.Count + more);
+    }
+
     // ---- registration --------------------------------------------------------------------------
 
     internal void Refresh(MeshRenderer r)

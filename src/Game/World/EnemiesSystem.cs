@@ -77,15 +77,16 @@ public sealed class EnemiesSystem : Behaviour
         ReserveRoomForEnemies();
     }
 
-    // The ready enemies (pool and copies made ahead) come into play with their hit boxes: the physics
-    // world makes room for all of them now, once, rather than growing as each wave arrives.
+    // The ready enemies (pool and copies made ahead, all under the spawner) come into play with their
+    // behaviours, hit boxes, parts and flashes: the engine makes room for all of them now, once,
+    // rather than growing its lists as each wave arrives.
     private void ReserveRoomForEnemies()
     {
-        var colliders = new List<Collider>();
-        if (EnemiesPoolParent is { IsDestroyed: false } pool)
-            pool.GetComponentsInChildren(colliders, includeInactive: true);
-        _madeAhead?.GetComponentsInChildren(colliders, includeInactive: true);
-        Runtime.Physics().ReserveMoving(colliders.Count);
+        KitNpcFactory.MakeRoomFor(SceneObject);
+        // A batch can use up a whole point set and part of its fresh copy in one frame, every
+        // rejected or taken point destroyed in it.
+        if (EnemiesPoints is { } points)
+            Runtime.ReserveDestroys(2 * points.ChildCount + MaxMadeAhead);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
+using Ironyard.Engine.Effects;
 using Ironyard.Engine.Navigation;
 using Ironyard.Engine.Physics;
 using Ironyard.Engine.Rendering;
@@ -96,19 +97,51 @@ public static class KitNpcFactory
 
     /// <summary>
     /// Readies a soldier that is kept switched off until it is needed (a pool, a wave's copies made
-    /// while the level loads): its gun's sound, flash and tracers, its ground shadow, and room in the
-    /// draw batches for its parts, so switching it on in the middle of play makes nothing.
+    /// while the level loads): what its gun and its ground shadow would build when it wakes and
+    /// starts (sound, flash, tracers, shadow patch) is built now. With <see cref="MakeRoomFor"/> for
+    /// the lot, switching it on in the middle of play makes nothing.
     /// </summary>
     public static void MakeReady(SceneObject soldier)
     {
         soldier.GetComponent<KitNpcAttack>()?.MakeReady();
         soldier.GetComponent<ContactShadow>()?.MakePatch();
-        var render = soldier.Runtime.Render();
+    }
+
+    /// <summary>
+    /// Room in the engine's lists (behaviours, draw batches, particle systems, moving colliders) for
+    /// every switched-off soldier under <paramref name="root"/> coming into play at once. Made once,
+    /// when they are all built, since each list is sized from what it holds at that moment.
+    /// </summary>
+    public static void MakeRoomFor(SceneObject root)
+    {
+        var runtime = root.Runtime;
+        runtime.MakeRoomFor(root);
+
+        var colliders = new List<Collider>();
+        root.GetComponentsInChildren(colliders, includeInactive: true);
+        runtime.Physics().ReserveMoving(colliders.Count);
+
+        var render = runtime.Render();
+        var particles = new List<ParticleSystem>();
+        root.GetComponentsInChildren(particles, includeInactive: true);
+        render.ReserveParticleSystems(particles.Count);
+
         var renderers = new List<MeshRenderer>();
-        soldier.GetComponentsInChildren(renderers, includeInactive: true);
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        var shadows = new List<ContactShadow>();
+        root.GetComponentsInChildren(shadows, includeInactive: true);
+        foreach (var shadow in shadows)
+            if (shadow.Patch?.GetComponent<MeshRenderer>() is { } patch)
+                renderers.Add(patch);
+        var perBatch = new Dictionary<(Mesh, Material), int>();
         foreach (var r in renderers)
-            if (r.Mesh is { } mesh && r.Material is { } material && !r.IsStatic)
-                render.Reserve(mesh, material, 1, soldier.Scene);
+        {
+            if (r.IsStatic || r.Mesh is not { } mesh || r.Material is not { } material || r.SceneObject.ActiveInHierarchy)
+                continue;
+            perBatch[(mesh, material)] = perBatch.GetValueOrDefault((mesh, material)) + 1;
+        }
+        foreach (var ((mesh, material), count) in perBatch)
+            render.ReserveMore(mesh, material, count, root.Scene);
     }
 
     private static SceneObject Part(Scene scene, SceneObject parent, string name, Vector3 at, Mesh mesh, Material material)
