@@ -143,9 +143,11 @@ internal sealed partial class MissionPilot
 
     private void Count(KitHealthPickup? crate)
     {
-        if (crate is null || ReferenceEquals(crate, _lastCounted))
+        // A pooled crate comes out again as the same object: its outing tells a new drop from the last.
+        if (crate is null || ReferenceEquals(crate, _lastCounted) && crate.Outing == _lastCountedOuting)
             return;
         _lastCounted = crate;
+        _lastCountedOuting = crate.Outing;
         Crates++;
     }
 

@@ -74,6 +74,7 @@ internal sealed partial class MissionPilot
     private double _vantageReached;
     private KitHealthPickup? _goalCrate;
     private KitHealthPickup? _lastCounted;
+    private int _lastCountedOuting;
     private GoalKind _goal;
     private Vector3 _goalPoint;
     private float _goalArrive;

@@ -133,6 +133,15 @@ public abstract class Behaviour : Component
 
     public bool IsInvoking(string methodName) => Runtime.Scheduler.IsPending(this, methodName);
 
+    // ---- pooled objects ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Has <see cref="OnStart"/> run again the next time the behaviour is live, in the place among the
+    /// starts that a behaviour made now would take: for objects a pool hands out again, whose start
+    /// sets them up afresh (and, drawing at the same moment, keeps a seeded game's draws in order).
+    /// </summary>
+    protected void StartAgain() => Runtime.StartAgain(this);
+
     // ---- routines ------------------------------------------------------------------------------
 
     /// <summary>

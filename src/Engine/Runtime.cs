@@ -20,7 +20,8 @@ public sealed class Runtime
     private readonly BehaviourList _late = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<(SceneObject Target, double Due)> _timedDestroys = new();
+    // Room for a fight's worth of bodies waiting to go, so a kill grows no list.
+    private readonly List<(SceneObject Target, double Due)> _timedDestroys = new(32);
     // Indexed loops over the systems: a system may be created by a behaviour mid-phase.
     private readonly List<IEngineSystem> _systems = new();
     private readonly Dictionary<Type, IEngineSystem> _systemsByType = new();
@@ -323,6 +324,25 @@ public sealed class Runtime
             return;
         b.InStartQueue = true;
         _startQueue.Add(b);
+    }
+
+    internal void StartAgain(Behaviour b)
+    {
+        if (b.IsDestroyed)
+            return;
+        if (b.Started)
+        {
+            b.Started = false;
+            // Out of the frame's lists until it starts again, or it would sit in them twice.
+            if ((b.HookMask & Behaviour.Hooks.Update) != 0) _update.Remove(b);
+            if ((b.HookMask & Behaviour.Hooks.PhysicsStep) != 0) _physics.Remove(b);
+            if ((b.HookMask & Behaviour.Hooks.LateUpdate) != 0) _late.Remove(b);
+        }
+        // Scene order as if made now: behaviours that start in the same phase keep the order they would
+        // have with a new copy.
+        b.Sequence = NextSequence();
+        if (b.Woken && b.IsLive)
+            QueueStart(b);
     }
 
     // ---- notifications from objects and components -------------------------------------------

@@ -40,6 +40,20 @@ public sealed class Scheduler
     /// <summary>Running routines.</summary>
     public int RunningRoutines => _routines.Count + _newRoutines.Count;
 
+    /// <summary>
+    /// Keeps at least <paramref name="calls"/> calls ready beyond the pending ones, made now: things that
+    /// each keep a call pending (a crate's lifetime) then schedule theirs in play without garbage.
+    /// </summary>
+    public void Reserve(int calls)
+    {
+        if (calls <= 0)
+            return;
+        while (_spare.Count < calls)
+            _spare.Push(new Call());
+        _calls.EnsureCapacity(_calls.Count + calls);
+        _due.EnsureCapacity(_calls.Capacity);
+    }
+
     internal void Schedule(Behaviour owner, string name, Action action, float delay, float repeat)
     {
         if (!float.IsFinite(delay) || delay < 0f)

@@ -249,6 +249,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
     }
 
+    /// <summary>Keeps room for this many more ignored pairs, so the ones made in play grow no table.</summary>
+    public void ReserveIgnoredPairs(int count)
+    {
+        if (count > 0)
+            _ignoredPairs.EnsureCapacity(_ignoredPairs.Count + count);
+    }
+
     public bool GetIgnoreCollision(Collider a, Collider b) =>
         a.IgnoreCount > 0 && b.IgnoreCount > 0 && _ignoredPairs.Contains(PairKey(a, b));
 

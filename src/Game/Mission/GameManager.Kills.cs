@@ -19,7 +19,8 @@ public partial class GameManager
     /// <summary>Seconds the head-shot banner stays up.</summary>
     public const float HeadShotBannerSeconds = 1.3f;
 
-    private readonly List<KitNpcBrain> BrainScratch = new();
+    // Room for a crowded level's brains up front: the first deaths grow no list.
+    private readonly List<KitNpcBrain> BrainScratch = new(64);
     private string[] KillCounterTexts = [];
     private string[] WaveTexts = [];
 

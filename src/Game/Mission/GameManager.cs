@@ -244,11 +244,11 @@ public partial class GameManager : Behaviour
     /// <summary>Hunting count worked out by the hunt rule.</summary>
     private int currentlyHuntPlayer;
 
-    /// <summary>Living enemies gathered by the hunt rule.</summary>
-    public List<SceneObject> AliveEnemiesList = new();
+    /// <summary>Living enemies gathered by the hunt rule (room for a crowd up front, so a death grows nothing).</summary>
+    public List<SceneObject> AliveEnemiesList = new(64);
 
     /// <summary>Every enemy brain found by the hunt rule: the first <see cref="TempAllenemiesCount"/> entries.</summary>
-    private KitNpcBrain[] TempAllenemies = [];
+    private KitNpcBrain[] TempAllenemies = new KitNpcBrain[64];
 
     /// <summary>How many brains the last hunt rule found.</summary>
     private int TempAllenemiesCount;

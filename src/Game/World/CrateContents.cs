@@ -3,7 +3,10 @@ using Ironyard.Kit.Pickups;
 
 namespace Ironyard.Game.World;
 
-/// <summary>What a supply crate holds: 5 to 24 health and 20 to 99 rounds, drawn when the crate starts.</summary>
+/// <summary>
+/// What a supply crate holds: 5 to 24 health and 20 to 99 rounds, drawn when the crate starts. A crate
+/// from the pool draws again each time it is dropped, at the start a new crate would have had.
+/// </summary>
 public sealed class CrateContents : Behaviour
 {
     protected override void OnStart()
@@ -14,5 +17,15 @@ public sealed class CrateContents : Behaviour
         var random = Services.Random;
         pickup.HealthInt = random.Range(5, 25);
         pickup.BulletsInt = random.Range(20, 100);
+    }
+
+    /// <summary>On the shelf: switched off, so a crate put by for later never draws.</summary>
+    internal void PutAway() => Enabled = false;
+
+    /// <summary>Dropped again: it draws anew at its next start, in the order a new crate's draw would come.</summary>
+    internal void Refill()
+    {
+        StartAgain();
+        Enabled = true;
     }
 }

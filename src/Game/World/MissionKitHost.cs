@@ -34,6 +34,7 @@ public sealed class MissionKitHost : Behaviour, IKitHost
     private readonly List<Collider> CrateColliderScratch = new();
 
     private GameManager? _controller;
+    private CratePool? _crates;
     private KitImpactEffects? _effects;
     private Func<int, string>? _labelText;
     // The label's texts from 0 to full health, built at start: a fight shows new numbers without garbage.
@@ -50,10 +51,22 @@ public sealed class MissionKitHost : Behaviour, IKitHost
     /// <summary>The kit's world runs only while the mission is in play.</summary>
     public bool IsWorldRunning => Controller is { CurrentGameState: GameState.GamePlay };
 
-    protected override void OnWake() => _controller = GetComponent<GameManager>() ?? GameManager.Instance;
+    /// <summary>The crates kills drop, made with the level (null before the host wakes).</summary>
+    public CratePool? Crates => _crates;
+
+    protected override void OnWake()
+    {
+        _controller = GetComponent<GameManager>() ?? GameManager.Instance;
+        // The crates are made while the scene wakes, so they wake with it; they go on the shelf at start.
+        _crates = new CratePool(Runtime);
+        if (_controller?.SurprizeBox is { } recipe)
+            _crates.Fill(recipe, CratePool.DefaultSize);
+    }
 
     protected override void OnStart()
     {
+        // Before any of the crates' own behaviours start (this host starts early): they wait switched off.
+        _crates?.Shelve();
         _controller ??= GetComponent<GameManager>() ?? GameManager.Instance;
         _shownLevel = (_controller?.currentLevel ?? 0) + 1;
         var label = Runtime.FindFirst<KitHealthLabel>(includeInactive: true);
@@ -303,11 +316,9 @@ public sealed class MissionKitHost : Behaviour, IKitHost
             return;
         var enemy = npc.SceneObject;
         var at = npc.gunObj is { IsDestroyed: false } gun ? gun.Position : enemy.Position;
-        var crate = Runtime.Instantiate(template, at, Quaternion.Identity);
-        Runtime.Destroy(crate, CrateLifetime);
-        // Whatever recipe the crate came from, it gets its health and rounds drawn when it starts.
-        if (crate.GetComponent<KitHealthPickup>() is { MyCustomBox: true } && crate.GetComponent<CrateContents>() is null)
-            crate.AddComponent<CrateContents>();
+        // Off the pool's shelf (or new when every crate is out); it goes back after its lifetime.
+        _crates ??= new CratePool(Runtime);
+        var crate = _crates.Take(template, at, CrateLifetime, out var pooled);
 
         // The crate appears inside the body: the two must not push each other about.
         CrateColliderScratch.Clear();
@@ -320,6 +331,8 @@ public sealed class MissionKitHost : Behaviour, IKitHost
             foreach (var own in CrateColliderScratch)
                 foreach (var other in ColliderScratch)
                     physics.IgnoreCollision(own, other);
+            // A pooled crate lets go of this body when it goes back, not of the next one's.
+            pooled?.IgnoredWith.AddRange(ColliderScratch);
             ColliderScratch.Clear();
             CrateColliderScratch.Clear();
         }

@@ -43,7 +43,8 @@ public sealed class KitNpcHealth : Behaviour
     /// <summary>Raised once, on the killing hit (after the game's kill hook).</summary>
     public event Action<KitNpcHealth>? onDie;
 
-    private readonly List<Collider> _colliders = new();
+    // Room for a soldier's colliders, made with the NPC: the death that fills it grows nothing.
+    private readonly List<Collider> _colliders = new(16);
     private IKitHost? _host;
     private KitNpcBrain? _brain;
     private KitNpcAttack? _attack;
@@ -51,10 +52,12 @@ public sealed class KitNpcHealth : Behaviour
     private bool _dead;
     private double _nextPainSound;
 
-    // Fall bookkeeping: one pose per body part, made when the body falls.
+    // Fall bookkeeping: one pose per body part, filled when the body falls. The arrays are made when
+    // the NPC wakes, so a death makes none.
     private SceneObject[] _parts = Array.Empty<SceneObject>();
     private Quaternion[] _partRest = Array.Empty<Quaternion>();
     private Quaternion[] _partSprawl = Array.Empty<Quaternion>();
+    private int _partCount;
     private Quaternion _bodyRest = Quaternion.Identity;
     private Vector3 _bodyRestPosition;
     private Vector3 _fallAxis = Vector3.UnitX;
@@ -83,6 +86,17 @@ public sealed class KitNpcHealth : Behaviour
         _agent = GetComponent<NavAgent>();
         if (bodyModel is null && SceneObject.ChildCount > 0)
             bodyModel = SceneObject.GetChild(0);
+        if (bodyModel is not null)
+            RoomForParts(bodyModel.ChildCount);
+    }
+
+    private void RoomForParts(int count)
+    {
+        if (_parts.Length >= count)
+            return;
+        _parts = new SceneObject[count];
+        _partRest = new Quaternion[count];
+        _partSprawl = new Quaternion[count];
     }
 
     // The game can come and go with scene loads; look it up whenever the NPC is switched on.
@@ -171,9 +185,8 @@ public sealed class KitNpcHealth : Behaviour
         _bodyRestPosition = bodyModel.LocalPosition;
 
         var count = bodyModel.ChildCount;
-        _parts = new SceneObject[count];
-        _partRest = new Quaternion[count];
-        _partSprawl = new Quaternion[count];
+        RoomForParts(count);
+        _partCount = count;
         var random = Services.Random;
         for (var i = 0; i < count; i++)
         {
@@ -222,7 +235,7 @@ public sealed class KitNpcHealth : Behaviour
         }
         body.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(_fallAxis, angle) * _bodyRest);
         body.LocalPosition = _bodyRestPosition + new Vector3(0f, 0.12f * t, 0f);
-        for (var i = 0; i < _parts.Length; i++)
+        for (var i = 0; i < _partCount; i++)
             _parts[i].LocalRotation = Quaternion.Slerp(_partRest[i], _partSprawl[i] * _partRest[i], t);
     }
 }

@@ -34,10 +34,21 @@ public sealed class KitHealthPickup : Behaviour
 
     public string pickupSound = KitSounds.Pickup;
 
+    /// <summary>Takes the pickup back once used, in place of removing it (set by the pool that lent it).</summary>
+    public IPickupKeeper? keeper;
+
     private IKitHost? _host;
+    // The player whose reach is in the volume now: a pickup put away must not stay on its list.
+    private KitPlayer? _touchedBy;
 
     /// <summary>Taken already.</summary>
     public bool IsUsed { get; private set; }
+
+    /// <summary>
+    /// How many times the pickup was made ready again (0 for a new one): tells one outing of a pooled
+    /// pickup from the next, where the object itself is the same.
+    /// </summary>
+    public int Outing { get; private set; }
 
     protected override void OnStart() => _host = KitHostLookup.Find(this);
 
@@ -45,7 +56,12 @@ public sealed class KitHealthPickup : Behaviour
     {
         if (other.SceneObject.Tag != "pick")
             return;
-        other.SceneObject.GetComponentInParent<KitPlayer>()?.TouchPickup(this);
+        var player = other.SceneObject.GetComponentInParent<KitPlayer>();
+        if (player is not null)
+        {
+            player.TouchPickup(this);
+            _touchedBy = player;
+        }
         _host?.OnPickupEnter(this, other);
     }
 
@@ -53,7 +69,13 @@ public sealed class KitHealthPickup : Behaviour
     {
         if (other.SceneObject.Tag != "pick")
             return;
-        other.SceneObject.GetComponentInParent<KitPlayer>()?.LeavePickup(this);
+        var player = other.SceneObject.GetComponentInParent<KitPlayer>();
+        if (player is not null)
+        {
+            player.LeavePickup(this);
+            if (ReferenceEquals(player, _touchedBy))
+                _touchedBy = null;
+        }
         _host?.OnPickupExit(this, other);
     }
 
@@ -73,8 +95,29 @@ public sealed class KitHealthPickup : Behaviour
         player.LeavePickup(this);
         KitAudio.PlayAt(Runtime, pickupSound, Position, 0.8f);
         if (removeOnUse)
-            SceneObject.Destroy();
+        {
+            if (keeper is not null)
+                keeper.TakeBack(this);
+            else
+                SceneObject.Destroy();
+        }
         return true;
+    }
+
+    /// <summary>
+    /// Ready to be handed out again, as a new one: not taken, nothing taken from it, no amounts yet
+    /// (the game deals them when it starts), and off the list of the player who last reached it.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        IsUsed = false;
+        IsHealthPick = false;
+        IsBulletsPick = false;
+        HealthInt = 0;
+        BulletsInt = 0;
+        _touchedBy?.LeavePickup(this);
+        _touchedBy = null;
+        Outing++;
     }
 
     /// <summary>Switches off the box collider and makes the body kinematic (for the crate's opening animation).</summary>

@@ -74,6 +74,33 @@ public class FrameOrderTests
         Assert.Equal(["meanwhile.update", "ahead.update", "child.update", "later.update"], journal.Where(s => s.EndsWith(".update")));
     }
 
+    // A pooled object handed out again: its start runs once more, in the place a behaviour made at that
+    // moment would take, and it stays in the frame's lists once.
+    [Fact]
+    public void A_behaviour_started_again_starts_where_a_new_one_would()
+    {
+        var journal = new List<string>();
+        Probe? pooled = null;
+        var rt = TestWorld.Create(scene => pooled = scene.CreateObject("pooled").AddComponent(new Probe { Journal = journal, Label = "p" }));
+        rt.Tick(TestWorld.Frame);
+        var shelf = pooled!.SceneObject;
+        shelf.SetActive(false);
+        rt.Tick(TestWorld.Frame);
+
+        journal.Clear();
+        rt.ActiveScene.CreateObject("before").AddComponent(new Probe { Journal = journal, Label = "b" });
+        pooled.Restart();
+        shelf.SetActive(true);
+        rt.ActiveScene.CreateObject("after").AddComponent(new Probe { Journal = journal, Label = "a" });
+        rt.Tick(TestWorld.Frame);
+
+        Assert.Equal(["b.start", "p.start", "a.start"], journal.Where(s => s.EndsWith(".start")));
+        Assert.Equal(["b.update", "p.update", "a.update"], journal.Where(s => s.EndsWith(".update")));
+        rt.Tick(TestWorld.Frame);
+        Assert.Equal(2, journal.Count(s => s == "p.update"));
+        Assert.Single(journal, s => s == "p.start");
+    }
+
     [Theory]
     [InlineData(1f, 0.1f, 5)]
     [InlineData(1f, 0.05f, 2)]   // 0.05 s holds two whole 0.02 s steps; the rest carries over

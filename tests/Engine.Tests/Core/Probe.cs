@@ -26,6 +26,8 @@ public class Probe : Behaviour
 
     public void Ping() => Write("ping");
 
+    public void Restart() => StartAgain();
+
     public IEnumerator Ticker(float step)
     {
         while (true)

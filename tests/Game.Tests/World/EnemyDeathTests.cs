@@ -158,11 +158,14 @@ public sealed class EnemyDeathTests
         Assert.False(manager.CrateOpenBtn.ActiveSelf);
         Assert.False(manager.CrateBoxToOpen.ActiveSelf);
 
-        // Opened or not, it lies there for 50 seconds of game time.
+        // Opened or not, it lies there for 50 seconds of game time, then goes (back to the pool, switched off).
         world.RunFor(49.5f - 4 * MissionWorld.Frame, dt: 0.05f);
-        Assert.False(crate.IsDestroyed);
+        Assert.True(crate.ActiveInHierarchy);
+        Assert.Contains(crate, world.Scene.Roots);
         world.RunFor(1f, dt: 0.05f);
-        Assert.True(crate.IsDestroyed);
+        Assert.False(crate.ActiveInHierarchy);
+        Assert.DoesNotContain(world.Scene.Roots, o => o.Name == "SurprizeBox");
+        Assert.False(pickup.IsLive);
     }
 
     [Fact]
