@@ -38,6 +38,7 @@ internal sealed class AabbTree
 
     // One traversal stack, reused: queries never call out to game code, so they cannot nest.
     private int[] _stack = new int[128];
+    private readonly CentreOrder _order = new();
 
     public int LeafCount => _leafCount;
 
@@ -160,7 +161,9 @@ internal sealed class AabbTree
         }
         var spread = hi - lo;
         var axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-        span.Sort(new CentreOrder(_nodes, axis));
+        _order.Nodes = _nodes;
+        _order.Axis = axis;
+        span.Sort(_order);
         var half = count / 2;
         var left = Build(start, half);
         var right = Build(start + half, count - half);
@@ -176,14 +179,19 @@ internal sealed class AabbTree
         return parent;
     }
 
-    private readonly struct CentreOrder(Node[] nodes, int axis) : IComparer<int>
+    // One order kept by the tree and pointed at each split in turn: a comparer made per split was
+    // boxed each time, garbage at every rebuild (a body going down in the middle of a fight).
+    private sealed class CentreOrder : IComparer<int>
     {
+        public Node[] Nodes = [];
+        public int Axis;
+
         public int Compare(int a, int b)
         {
-            var ca = nodes[a].Box.Center;
-            var cb = nodes[b].Box.Center;
-            var va = axis == 0 ? ca.X : axis == 1 ? ca.Y : ca.Z;
-            var vb = axis == 0 ? cb.X : axis == 1 ? cb.Y : cb.Z;
+            var ca = Nodes[a].Box.Center;
+            var cb = Nodes[b].Box.Center;
+            var va = Axis == 0 ? ca.X : Axis == 1 ? ca.Y : ca.Z;
+            var vb = Axis == 0 ? cb.X : Axis == 1 ? cb.Y : cb.Z;
             return va.CompareTo(vb);
         }
     }

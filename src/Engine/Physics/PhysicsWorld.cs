@@ -42,7 +42,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> _queryCandidates = new(64);
     private readonly List<Collider> _stepCandidates = new(64);
     private readonly HashSet<long> _ignoredPairs = new();
-    private readonly List<long> _ignoreScratch = new();
+    // Room for one collider's ignored pairs (a body against the crates lying in it) up front.
+    private readonly List<long> _ignoreScratch = new(32);
     private readonly uint[] _layerMatrix = new uint[32];
     private int _nextId;
     private bool _bodiesDirty;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Physics;
+using Ironyard.Engine.Rendering;
 using Ironyard.Game.Mission;
 using Ironyard.Kit.Pickups;
 
@@ -172,6 +173,9 @@ public sealed class CratePool
     private PooledCrate Make(ObjectTemplate recipe, Vector3 at, SceneObject? parent)
     {
         var o = _runtime.Instantiate(recipe, at, Quaternion.Identity, parent);
+        // A crate made ahead gets its ground shadow and its room in the shadows' batch now, not at its first drop.
+        if (parent is not null)
+            o.GetComponent<ContactShadow>()?.MakePatch();
         var pickup = o.GetComponent<KitHealthPickup>();
         // Whatever recipe the crate came from, it gets its health and rounds drawn when it starts.
         var contents = o.GetComponent<CrateContents>();

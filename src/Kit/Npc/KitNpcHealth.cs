@@ -52,8 +52,8 @@ public sealed class KitNpcHealth : Behaviour
     private bool _dead;
     private double _nextPainSound;
 
-    // Fall bookkeeping: one pose per body part, filled when the body falls. The arrays are made when
-    // the NPC wakes, so a death makes none.
+    // Fall bookkeeping: one pose per body part, filled when the body falls. The arrays are made with
+    // the NPC (a soldier kept ready for a wave is built at load), so neither its waking nor its death makes any.
     private SceneObject[] _parts = Array.Empty<SceneObject>();
     private Quaternion[] _partRest = Array.Empty<Quaternion>();
     private Quaternion[] _partSprawl = Array.Empty<Quaternion>();
@@ -78,6 +78,13 @@ public sealed class KitNpcHealth : Behaviour
 
     /// <summary>0 while standing, 1 once the body lies on the ground.</summary>
     public float FallProgress => _dead ? MathUtil.Clamp01(_fallTimer / MathF.Max(fallTime, 0.05f)) : 0f;
+
+    protected override void OnAttached()
+    {
+        base.OnAttached();
+        if (bodyModel is not null)
+            RoomForParts(bodyModel.ChildCount);
+    }
 
     protected override void OnWake()
     {

@@ -87,7 +87,8 @@ public sealed class KitPlayer : Behaviour
     public string hurtSound = KitSounds.PlayerHurt;
     public string deathSound = KitSounds.PlayerDeath;
 
-    private readonly List<KitHealthPickup> _touching = new();
+    // Room for a few crates side by side up front: walking into the first grows nothing.
+    private readonly List<KitHealthPickup> _touching = new(4);
     private IKitHost? _host;
     private CharacterController? _controller;
     private Camera? _camera;
@@ -512,13 +513,26 @@ public sealed class KitPlayer : Behaviour
 
     // ---- pickups ----------------------------------------------------------------------------------
 
+    // By reference, in plain loops: the list's own search would make its equality comparer at the first touch.
     internal void TouchPickup(KitHealthPickup pickup)
     {
-        if (!_touching.Contains(pickup))
-            _touching.Add(pickup);
+        for (var i = 0; i < _touching.Count; i++)
+            if (ReferenceEquals(_touching[i], pickup))
+                return;
+        _touching.Add(pickup);
     }
 
-    internal void LeavePickup(KitHealthPickup pickup) => _touching.Remove(pickup);
+    internal void LeavePickup(KitHealthPickup pickup)
+    {
+        for (var i = 0; i < _touching.Count; i++)
+        {
+            if (ReferenceEquals(_touching[i], pickup))
+            {
+                _touching.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     /// <summary>The use action: takes the pickup being touched. Returns whether one was taken.</summary>
     public bool UsePickup()
