@@ -193,12 +193,21 @@ public static class RichText
     {
         if (literal.Length == 0)
             return;
-        var run = style with { Text = literal.ToString() };
+        var run = style with { Text = Piece(literal) };
         literal.Clear();
         if (runs.Count > 0 && runs[^1].SameStyle(run))
             runs[^1] = runs[^1] with { Text = runs[^1].Text + run.Text };
         else
             runs.Add(run);
+    }
+
+    // A literal is short and sits in one chunk of the builder; the same characters give the same string.
+    private static string Piece(StringBuilder literal)
+    {
+        foreach (var chunk in literal.GetChunks())
+            if (chunk.Length == literal.Length)
+                return TextPieces.Get(chunk.Span);
+        return literal.ToString();
     }
 
     private static Color Hex(uint rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);

@@ -227,7 +227,7 @@ internal sealed class TextLayouter
                 else if (count < previous && spans[count].Text.AsSpan().SequenceEqual(run.Text.AsSpan(first.Start, length)))
                     text = spans[count].Text;
                 else
-                    text = run.Text.Substring(first.Start, length);
+                    text = TextPieces.Get(run.Text.AsSpan(first.Start, length));
                 var h = s.Measurer.LineHeight(first.Size);
                 var lineH = line.Height / MathF.Max(0.01f, s.LineSpacing);
                 // Mixed sizes on a line share the bottom edge.

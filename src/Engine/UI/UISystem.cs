@@ -304,6 +304,18 @@ public sealed partial class UISystem : IEngineSystem
         if (Hovered is { IsLive: false }) Hovered = null;
         if (Pressed is { IsLive: false }) Pressed = null;
         _layoutDirty = true;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            ReserveTexts(roots[i]);
+    }
+
+    // Every label of a freshly built scene, shown or not, gets room for its text now rather than in play.
+    private static void ReserveTexts(SceneObject o)
+    {
+        o.GetComponent<UIText>()?.ReserveForText();
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            ReserveTexts(children[i]);
     }
 
     private void HandlePointer(InputService input)

@@ -13,9 +13,11 @@ public class UIText : UIWidget
     // Built up front: a counter or health read-out moving through new values makes no garbage.
     private static readonly string[] SmallNumbers = MakeSmallNumbers();
 
-    private readonly List<TextRun> _runs = new();
-    private readonly List<TextSpan> _spans = new();
-    private readonly List<Color?> _spanRunColors = new();
+    // Room for a few runs and lines from the start: a panel's first showing in play then lays its
+    // labels out without growing these lists.
+    private readonly List<TextRun> _runs = new(4);
+    private readonly List<TextSpan> _spans = new(4);
+    private readonly List<Color?> _spanRunColors = new(4);
     private string _text = string.Empty;
     private string? _plainText;
     private bool _runsDirty = true;
@@ -64,6 +66,29 @@ public class UIText : UIWidget
             _runsDirty = true;
             _layoutDirty = true;
             _plainText = null;
+        }
+    }
+
+    /// <summary>
+    /// Makes room for the runs and lines the text will likely need, as its scene finishes loading,
+    /// so that a page or panel shown later in play lays it out without growing its lists: a tag
+    /// starts a run, and a line seldom holds under ten characters. A label already laid out has the
+    /// room it really needs.
+    /// </summary>
+    internal void ReserveForText()
+    {
+        if (_laidRectVersion != -1)
+            return;
+        var text = _text;
+        var tags = text.AsSpan().Count('<');
+        var runs = Math.Min(32, 1 + tags);
+        var spans = Math.Min(64, runs + text.Length / 10);
+        if (_runs.Capacity < runs)
+            _runs.Capacity = runs;
+        if (_spans.Capacity < spans)
+        {
+            _spans.Capacity = spans;
+            _spanRunColors.Capacity = spans;
         }
     }
 

@@ -1,0 +1,52 @@
+using Ironyard.Engine.UI;
+
+namespace Ironyard.Engine.Tests.UI;
+
+public class TextLayoutGarbageTests
+{
+    private static UIText Label(string text, float w)
+    {
+        UIText? label = null;
+        _ = new UIFixture((f, _) =>
+        {
+            label = f.Add<UIText>("Label", 0, 0, w, 400);
+            label.FontSize = 20f;
+            label.Text = text;
+        });
+        return label!;
+    }
+
+    private static string[] Pieces(UIText t)
+    {
+        var pieces = new string[t.Spans.Count];
+        for (var i = 0; i < pieces.Length; i++)
+            pieces[i] = t.Spans[i].Text;
+        return pieces;
+    }
+
+    // A panel's labels in the next mission (a fresh scene, fresh widgets) wrap and colour their text
+    // exactly as before, and the first layout makes no string: the wrapped lines and markup pieces are
+    // the ones laid out last time, and the label's lists have room from the start.
+    [Theory]
+    [InlineData("Leave the name empty to serve as Rook Halden.", 150f)]
+    [InlineData(" <color=green>DONE</color>", 400f)]
+    [InlineData("12 >> <color=orange>14</color>", 400f)]
+    [InlineData("WASD move  ·  Mouse <b>look</b>  ·  LMB fire  ·  <color=#ff8800>RMB</color> aim", 120f)]
+    [InlineData("WASD move  ·  Mouse look  ·  LMB fire  ·  RMB aim and more words here to wrap", 120f)]
+    [InlineData("", 400f)]
+    public void A_label_laid_out_again_in_a_fresh_scene_reads_the_same_and_makes_no_garbage(string text, float width)
+    {
+        var first = Label(text, width);
+        var expected = Pieces(first);
+        Assert.Equal(text.Length == 0, expected.Length == 0);
+        Assert.Equal(expected, Pieces(Label(text, width))); // twice: the runtime's own first-call costs are not ours
+
+        var again = Label(text, width);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        again.EnsureLayout();
+        var garbage = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(expected, Pieces(again));
+        Assert.Equal(0, garbage);
+    }
+}
