@@ -10,9 +10,10 @@ internal static class SdkEvents
     {
         if (handler is null)
             return;
-        foreach (var d in handler.GetInvocationList())
+        // Walked in place: a list copy per event would be garbage at every ad load and close.
+        foreach (var d in Delegate.EnumerateInvocationList(handler))
         {
-            try { ((EventHandler)d)(sender, EventArgs.Empty); }
+            try { d(sender, EventArgs.Empty); }
             catch (Exception ex) { SdkLog.Exception($"{name} handler", ex); }
         }
     }
@@ -21,9 +22,9 @@ internal static class SdkEvents
     {
         if (handler is null)
             return;
-        foreach (var d in handler.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handler))
         {
-            try { ((EventHandler<T>)d)(sender, args); }
+            try { d(sender, args); }
             catch (Exception ex) { SdkLog.Exception($"{name} handler", ex); }
         }
     }

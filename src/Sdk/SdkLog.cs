@@ -1,17 +1,36 @@
+using System.Runtime.CompilerServices;
 using Ironyard.Engine.Services;
 
 namespace Ironyard.Sdk;
 
-/// <summary>The SDKs' log lines, all prefixed so they stand out from the game's own.</summary>
+/// <summary>
+/// The SDKs' log lines, all prefixed so they stand out from the game's own. A line is put together in
+/// a kept buffer and the same line as before is handed over as the same string, so an ad shown at the
+/// end of every mission ("ads: ... on screen", "... closed after 5.0 s") logs without leaving garbage.
+/// </summary>
 internal static class SdkLog
 {
-    public static void Info(string message) => SdkProcess.Log?.Info("[sdk] " + message);
+    public const string Prefix = "[sdk] ";
 
-    public static void Warn(string message) => SdkProcess.Log?.Warn("[sdk] " + message);
+    public static void Info(string message) => SdkProcess.Log?.Info(SdkLines.Line(message));
+
+    public static void Info([InterpolatedStringHandlerArgument] ref SdkLine line)
+    {
+        if (SdkProcess.Log is { } log)
+            log.Info(line.Finish());
+    }
+
+    public static void Warn(string message) => SdkProcess.Log?.Warn(SdkLines.Line(message));
+
+    public static void Warn([InterpolatedStringHandlerArgument] ref SdkLine line)
+    {
+        if (SdkProcess.Log is { } log)
+            log.Warn(line.Finish());
+    }
 
     public static void Exception(string context, Exception ex)
     {
         if (SdkProcess.Log is { } log)
-            log.Exception("[sdk] " + context, ex);
+            log.Exception(Prefix + context, ex);
     }
 }

@@ -132,7 +132,7 @@ public partial class AdsManager
     {
         if (!Online || rewardBasedVideo is null)
             return;
-        rewardBasedVideo.LoadAd(AdRequest.Builder().Build(), rewardedKestrelID);
+        rewardBasedVideo.LoadAd(Request, rewardedKestrelID);
     }
 
     public bool IsKestrelRewardedVideoReady() => Online && rewardBasedVideo is { IsLoaded: true };

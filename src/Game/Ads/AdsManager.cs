@@ -43,6 +43,15 @@ public partial class AdsManager : Behaviour
     /// <summary>The newest interstitial; every request replaces it.</summary>
     public InterstitialAd? interstitial;
 
+    // Interstitials that were shown or failed are loaded again for a later request instead of being
+    // made anew, so the ad at the end of every mission leaves no garbage. Only ones with nothing under
+    // way are taken, and never the one held, so every request still gets its own fresh load.
+    private const int KeptInterstitials = 4;
+    private readonly List<InterstitialAd> _interstitials = new(KeptInterstitials);
+
+    // Every request carries the same (empty) targeting; built once.
+    private AdRequest? _request;
+
     /// <summary>Which network the next <see cref="ShowLumenAds"/> uses: false = the ad network.</summary>
     public bool ShowAlternateAds;
 
@@ -130,7 +139,11 @@ public partial class AdsManager : Behaviour
         if (!Online)
             return;
         if (!Suppressed)
+        {
             RequestKestrelInterstitial();
+            // The next request comes while this one is on screen: its ad is made now, at start-up.
+            _interstitials.Add(new InterstitialAd(InterstitialKestrelID));
+        }
         // Rewarded videos ignore the suppression key; without this first request the ad network's
         // videos would never be offered.
         RequestKestrelRewardedVideo();
@@ -189,7 +202,7 @@ public partial class AdsManager : Behaviour
     private void LoadBanner(AdSize size, AdPosition position)
     {
         bannerView = new BannerView(BannerKestrelID, size, position);
-        bannerView.LoadAd(AdRequest.Builder().Build());
+        bannerView.LoadAd(Request);
     }
 
     // ---- interstitials --------------------------------------------------------------------------
@@ -199,8 +212,24 @@ public partial class AdsManager : Behaviour
     {
         if (Suppressed || !Online)
             return;
-        interstitial = new InterstitialAd(InterstitialKestrelID);
-        interstitial.LoadAd(AdRequest.Builder().Build());
+        interstitial = NextInterstitial();
+        interstitial.LoadAd(Request);
+    }
+
+    private AdRequest Request => _request ??= AdRequest.Builder().Build();
+
+    private InterstitialAd NextInterstitial()
+    {
+        var unit = InterstitialKestrelID?.Trim() ?? "";
+        foreach (var kept in _interstitials)
+        {
+            if (!ReferenceEquals(kept, interstitial) && kept.CanLoad && string.Equals(kept.AdUnitId, unit, StringComparison.Ordinal))
+                return kept;
+        }
+        var made = new InterstitialAd(InterstitialKestrelID!);
+        if (_interstitials.Count < KeptInterstitials)
+            _interstitials.Add(made);
+        return made;
     }
 
     /// <summary>Shows the held interstitial if it has loaded, then asks for a fresh one either way.</summary>

@@ -27,9 +27,12 @@ internal sealed class AdNetworkCore
     private bool _clickThrough;
     private int _forcedFailures;
     private string _forcedMessage = "Internal error";
+    private readonly AdPresentation _presentation;
 
     private AdNetworkCore()
     {
+        // One ad is on screen at a time: the same presentation serves every show.
+        _presentation = new AdPresentation(this);
         Settings = AdSimulationSettings.Default;
         _random = new Random(Settings.Seed);
         Video = new VideoAdService(this);
@@ -247,7 +250,8 @@ internal sealed class AdNetworkCore
                 _ending = AdEnding.None;
                 return;
             }
-            Presentation = new AdPresentation(this, target, Settings.VideoLengthSeconds, Settings.SkippableAfterSeconds);
+            _presentation.Open(target, Settings.VideoLengthSeconds, Settings.SkippableAfterSeconds);
+            Presentation = _presentation;
             opening = true;
             SdkLog.Info($"ads: {target.Kind} {target.UnitId} on screen");
             Driver?.HoldForAd();

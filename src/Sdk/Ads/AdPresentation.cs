@@ -3,7 +3,8 @@ namespace Ironyard.Sdk.Ads;
 /// <summary>
 /// The full-screen ad on screen, as the desktop draws it: a title, a countdown and the buttons it may
 /// offer. The host's button presses only record what the player did; the network acts on them during
-/// the next frame, so the game always hears about it inside a frame.
+/// the next frame, so the game always hears about it inside a frame. The network keeps one and sets it
+/// up afresh for every show: read it from the simulator's <c>Current</c> each frame, not from last time.
 /// </summary>
 public sealed class AdPresentation
 {
@@ -12,25 +13,34 @@ public sealed class AdPresentation
 
     private readonly AdNetworkCore _network;
 
-    internal AdPresentation(AdNetworkCore network, IAdShowTarget target, float videoLength, float skippableAfter)
+    internal AdPresentation(AdNetworkCore network)
     {
         _network = network;
+        Target = null!;
+        UnitId = "";
+    }
+
+    /// <summary>Puts this ad up for <paramref name="target"/>: nothing of the previous show is left.</summary>
+    internal void Open(IAdShowTarget target, float videoLength, float skippableAfter)
+    {
         Target = target;
         Kind = target.Kind;
         UnitId = target.UnitId;
         Length = Kind == AdKind.Interstitial ? 0f : videoLength;
         SkippableAfter = skippableAfter;
+        ElapsedExact = 0d;
+        HasEnded = false;
         IsOpen = true;
     }
 
-    internal IAdShowTarget Target { get; }
+    internal IAdShowTarget Target { get; private set; }
 
-    public AdKind Kind { get; }
+    public AdKind Kind { get; private set; }
 
     public string Title => TestAdTitle;
 
     /// <summary>Ad unit (ad network) or placement (video-ad service) on screen.</summary>
-    public string UnitId { get; }
+    public string UnitId { get; private set; }
 
     public bool IsVideo => Kind != AdKind.Interstitial;
 
@@ -41,10 +51,10 @@ public sealed class AdPresentation
     internal double ElapsedExact { get; set; }
 
     /// <summary>Length of the video; 0 for an interstitial.</summary>
-    public float Length { get; }
+    public float Length { get; private set; }
 
     /// <summary>Seconds after opening when the skip button (video) or close button (interstitial) appears.</summary>
-    public float SkippableAfter { get; }
+    public float SkippableAfter { get; private set; }
 
     /// <summary>Seconds of video left to play; 0 for an interstitial.</summary>
     public float SecondsLeft => IsVideo ? (float)Math.Max(0d, Length - ElapsedExact) : 0f;

@@ -151,7 +151,7 @@ public sealed class BannerView : IAdLoadTarget
         else
         {
             SdkLog.Info($"banner {AdUnitId}: load failed: {error}");
-            SdkEvents.Raise(FailedToLoad, this, new AdFailedToLoadEventArgs(error), "banner FailedToLoad");
+            SdkEvents.Raise(FailedToLoad, this, AdFailedToLoadEventArgs.For(error), "banner FailedToLoad");
         }
     }
 }

@@ -27,6 +27,9 @@ public sealed class InterstitialAd : IAdLoadTarget, IAdShowTarget
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>Nothing loading, loaded or on screen, not destroyed, and of the running network: <see cref="LoadAd"/> would start a load.</summary>
+    public bool CanLoad => !IsLoading && !IsLoaded && !IsShowing && !IsDestroyed && IsCurrentProcess;
+
     public event EventHandler? Loaded;
     public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
     public event EventHandler? Opening;
@@ -101,7 +104,7 @@ public sealed class InterstitialAd : IAdLoadTarget, IAdShowTarget
         else
         {
             SdkLog.Info($"interstitial {AdUnitId}: load failed: {error}");
-            SdkEvents.Raise(FailedToLoad, this, new AdFailedToLoadEventArgs(error), "interstitial FailedToLoad");
+            SdkEvents.Raise(FailedToLoad, this, AdFailedToLoadEventArgs.For(error), "interstitial FailedToLoad");
         }
     }
 

@@ -95,7 +95,7 @@ public sealed class RewardedVideo : IAdLoadTarget, IAdShowTarget
         else
         {
             SdkLog.Info($"rewarded video {AdUnitId}: load failed: {error}");
-            SdkEvents.Raise(FailedToLoad, this, new AdFailedToLoadEventArgs(error), "rewarded video FailedToLoad");
+            SdkEvents.Raise(FailedToLoad, this, AdFailedToLoadEventArgs.For(error), "rewarded video FailedToLoad");
         }
     }
 

@@ -34,10 +34,10 @@ internal sealed class AdsWorld
     };
 
     public AdsWorld(AdSimulationSettings? settings = null, bool online = true, AdsConfig? config = null, bool useTestIds = false,
-        bool withMenu = false, bool withGame = false)
+        bool withMenu = false, bool withGame = false, ILog? log = null)
     {
         GameProcess.Reset();
-        Runtime = new Runtime(EngineServices.Headless(seed: 1));
+        Runtime = new Runtime(EngineServices.Headless(seed: 1, log: log));
         Sim = Runtime.AdNetwork(settings ?? new AdSimulationSettings { LoadLatencySeconds = 1f });
         Online = online;
         Runtime.RegisterScene(AdsScene, "Splash", scene =>
