@@ -38,12 +38,13 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
         var frames = GameRunner.IntOption(args, "--frames", quick ? 600 : 3600);
         var bareFrames = quick ? 300 : 1200;
         var seed = GameRunner.IntOption(args, "--seed", 1);
+        var bareWindows = Math.Max(1, GameRunner.IntOption(args, "--bare-windows", 3));
         // The player stands still by default, so every frame of the mission looks at what the capture holds.
         var autoplay = args.Contains("--autoplay");
         var missions = new[] { (Env: 1, Level: 6), (Env: 2, Level: 7) };
 
         Console.WriteLine($"mission: {frames} frames uncapped at 1280x720, {(autoplay ? "autopilot (the view moves: the capture is one of many)" : "scripted start, the player standing")}, seed {seed}; bare loop: {bareFrames} frames of the mission's last frame");
-        Console.WriteLine("bare: clear + one DrawMesh per captured draw (raylib's own matrices and material path), no sky, particles or UI; ours: the whole game frame");
+        Console.WriteLine($"bare: clear + one DrawMesh per captured draw (raylib's own matrices and material path), no sky, particles or UI, best of {bareWindows} fresh windows; ours: the whole game frame");
         Console.WriteLine();
         Console.WriteLine($"{"mission",-13} | {"draws",5} | {"ours p50",8} | {"bare same-shader",16} | {"ratio",6} | {"bare default",12} | {"ratio",6}");
         Console.WriteLine(new string('-', 84));
@@ -56,9 +57,21 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
                 if (ours is not { } mission || !File.Exists(capture))
                     continue;
                 var frame = CapturedFrame.Load(capture);
-                var (same, plain) = MeasureBare(frame, bareFrames);
+                // A fresh window now and then draws the same loop at half speed for its whole life (seen on
+                // 15 processors: 8.4 ms against 4.4 in the next window, the same capture): the bare loop gets
+                // several windows and keeps its best, as the rounds inside one window do.
+                double same = double.MaxValue, plain = double.MaxValue;
+                var spread = new List<string>();
+                for (var w = 0; w < bareWindows; w++)
+                {
+                    var (s, p) = MeasureBare(frame, bareFrames);
+                    spread.Add(string.Create(CultureInfo.InvariantCulture, $"{s:0.00}/{p:0.00}"));
+                    same = Math.Min(same, s);
+                    plain = Math.Min(plain, p);
+                }
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{$"{(env switch { 1 => "Industrial", 2 => "Dust", _ => $"env {env}" })} {level}",-13} | {frame.Draws.Count,5} | {mission.P50,8:0.00} | {same,16:0.00} | {mission.P50 / same,5:0.00}x | {plain,12:0.00} | {mission.P50 / plain,5:0.00}x"));
+                Console.WriteLine($"{"",-13}   bare windows (same/default ms): {string.Join("  ", spread)}");
             }
             finally
             {
