@@ -36,7 +36,7 @@ public sealed class FileSettingsStore : ISettingsStore
     private readonly string _tempPath;
     private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
     private readonly Utf8JsonWriter _json;
-    private readonly List<string> _keyScratch = new();
+    private readonly List<string> _keyScratch = new(SettingsTable.RoomForKeys);
     private SettingsTable _table = new();
     private long _generation;
     private long _cleared;

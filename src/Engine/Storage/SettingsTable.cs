@@ -3,7 +3,11 @@ namespace Ironyard.Engine.Storage;
 /// <summary>The in-memory half shared by every store: the values and whether they changed since the last save.</summary>
 internal sealed class SettingsTable
 {
-    private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
+    // A fresh profile holds some 80 keys after its first mission and gains more as the game goes on, often in the
+    // middle of a fight; with room for them up front, a new key does not grow the table then.
+    public const int RoomForKeys = 256;
+
+    private readonly Dictionary<string, SettingValue> _values = new(RoomForKeys, StringComparer.Ordinal);
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
 

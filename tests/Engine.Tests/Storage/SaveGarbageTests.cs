@@ -46,4 +46,36 @@ public sealed class SaveGarbageTests
         File.Delete(dir.File(FileSettingsStore.FileName));
         Assert.Equal(118, new FileSettingsStore(dir.Path, new MemoryLog()).GetInt("totalcash"));
     }
+
+    /// <summary>Progress adds keys as the game goes on, a kill's or a pickup's among them.</summary>
+    [SkippableFact]
+    public void SavingNewKeysOfAProfileLoadedFromDiskMakesNoGarbage()
+    {
+        Skip.IfNot(LinuxFileCalls.Usable, "only the libc calls of Linux x64 and arm64 save without garbage");
+        using var dir = new TempDirectory();
+        var first = new FileSettingsStore(dir.Path, new MemoryLog());
+        // As many keys as a fresh profile holds after its first mission.
+        for (var i = 0; i < 79; i++)
+            first.SetInt("k" + i, i);
+        first.Save();
+        var store = new FileSettingsStore(dir.Path, new MemoryLog());
+        var newKeys = Enumerable.Range(0, 40).Select(i => "new" + i).ToArray();
+        store.SetInt("k0", -1);
+        store.Save();
+        store.SetInt("k0", -2);
+        store.Save();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < newKeys.Length; i++)
+        {
+            store.SetInt(newKeys[i], i);
+            store.Save();
+        }
+        var garbage = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, garbage);
+        var reloaded = new FileSettingsStore(dir.Path, new MemoryLog());
+        Assert.Equal(119, reloaded.Keys.Count);
+        Assert.Equal(39, reloaded.GetInt("new39", -1));
+    }
 }
