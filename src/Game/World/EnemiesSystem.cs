@@ -83,6 +83,7 @@ public sealed class EnemiesSystem : Behaviour
     private void ReserveRoomForEnemies()
     {
         KitNpcFactory.MakeRoomFor(SceneObject);
+        KitNpcFactory.FindWorldAhead(SceneObject);
         // A batch can use up a whole point set and part of its fresh copy in one frame, every
         // rejected or taken point destroyed in it.
         if (EnemiesPoints is { } points)

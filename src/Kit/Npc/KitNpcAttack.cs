@@ -48,7 +48,7 @@ public sealed class KitNpcAttack : Behaviour
 
     protected override void OnWake()
     {
-        _effects = KitImpactEffects.Find(this);
+        _effects = _effectsFound is { IsLive: true } found ? found : KitImpactEffects.Find(this);
         _audio = GunAudio();
         _flash = MuzzleFlash();
     }
@@ -72,6 +72,15 @@ public sealed class KitNpcAttack : Behaviour
         if (tracers)
             MakeTracers();
     }
+
+    /// <summary>
+    /// Looks up the level's impact effects now, for an NPC that wakes later in the middle of a fight:
+    /// a search of the whole scene per soldier is then no part of a wave's arrival. The one found is
+    /// used only if it is still there when the NPC wakes.
+    /// </summary>
+    public void FindEffectsAhead() => _effectsFound = FindFirst<KitImpactEffects>();
+
+    private KitImpactEffects? _effectsFound;
 
     private AudioSource GunAudio()
     {

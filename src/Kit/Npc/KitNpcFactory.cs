@@ -4,6 +4,7 @@ using Ironyard.Engine.Effects;
 using Ironyard.Engine.Navigation;
 using Ironyard.Engine.Physics;
 using Ironyard.Engine.Rendering;
+using Ironyard.Kit.Player;
 using Ironyard.Kit.Weapons;
 
 namespace Ironyard.Kit.Npc;
@@ -105,6 +106,26 @@ public static class KitNpcFactory
     {
         soldier.GetComponent<KitNpcAttack>()?.MakeReady();
         soldier.GetComponent<ContactShadow>()?.MakePatch();
+    }
+
+    /// <summary>
+    /// For every switched-off soldier under <paramref name="root"/>: the player it will fight and the
+    /// level's impact effects, looked up once now instead of by each soldier with a search of the
+    /// whole scene when a wave brings it in. Call it once the scene is built.
+    /// </summary>
+    public static void FindWorldAhead(SceneObject root)
+    {
+        var player = root.Runtime.FindFirst<KitPlayer>();
+        var brains = new List<KitNpcBrain>();
+        root.GetComponentsInChildren(brains, includeInactive: true);
+        foreach (var brain in brains)
+            if (player is not null && !brain.SceneObject.ActiveInHierarchy)
+                brain.Target ??= player;
+        var attacks = new List<KitNpcAttack>();
+        root.GetComponentsInChildren(attacks, includeInactive: true);
+        foreach (var attack in attacks)
+            if (!attack.SceneObject.ActiveInHierarchy)
+                attack.FindEffectsAhead();
     }
 
     /// <summary>

@@ -9,6 +9,7 @@ using Ironyard.Game.World;
 using Ironyard.Game.World.Radar;
 using Ironyard.Kit.Effects;
 using Ironyard.Kit.Npc;
+using Ironyard.Kit.Player;
 
 namespace Ironyard.Game.Tests.World;
 
@@ -86,6 +87,7 @@ public sealed class EnemiesMadeAheadTests
             Assert.True(Vector3.Distance(brain.Home, enemy.Position) < 3f, $"home {brain.Home}, at {enemy.Position}");
             Assert.Equal(200f, health.StartHitPoints);
             Assert.True(health.IsAlive);
+            Assert.Same(session.Runtime.FindFirst<KitPlayer>(), brain.Target);
             Assert.True(enemy.GetComponent<ContactShadow>()!.Patch!.ActiveSelf);
             Assert.Contains(session.Runtime.Radar().Markers, m => m.SceneObject.Root == enemy);
         }
