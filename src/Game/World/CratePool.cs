@@ -16,8 +16,11 @@ namespace Ironyard.Game.World;
 /// </summary>
 public sealed class CratePool
 {
-    /// <summary>Crates made with the level: more than a quick player leaves lying about within their 50 seconds.</summary>
+    /// <summary>Crates made with a level at the least.</summary>
     public const int DefaultSize = 16;
+
+    /// <summary>Crates made with a level at the most (a mission that wants more makes them as it goes).</summary>
+    public const int MostAhead = 64;
 
     // Room kept for each crate's ignored pairs: its two colliders against a soldier's colliders.
     private const int PairsPerCrate = 2 * 16;

@@ -59,8 +59,20 @@ public sealed class MissionKitHost : Behaviour, IKitHost
         _controller = GetComponent<GameManager>() ?? GameManager.Instance;
         // The crates are made while the scene wakes, so they wake with it; they go on the shelf at start.
         _crates = new CratePool(Runtime);
-        if (_controller?.SurprizeBox is { } recipe)
-            _crates.Fill(recipe, CratePool.DefaultSize);
+        if (_controller is { SurprizeBox: { } recipe } controller)
+            _crates.Fill(recipe, CratesAhead(controller));
+    }
+
+    // Every crate of a level may still lie about when its last enemy falls (a quick player clears a
+    // level well inside a crate's 50 seconds): one per enemy of its waves and a few for the guard
+    // posts' extras, at least the pool's usual number. More are made if a mission asks for them.
+    private static int CratesAhead(GameManager gm)
+    {
+        var record = gm.TotalLevels is { } table
+            ? LevelLookup.Record(table, MainMenuManager.SelectedEnv, MainMenuManager.currentLevelFromMainMenu, gm.CustomLevelsParent?.ChildCount ?? 0)
+            : null;
+        var kills = record is null ? 0 : LevelLookup.KillTotal(record);
+        return Math.Clamp(kills + 4, CratePool.DefaultSize, CratePool.MostAhead);
     }
 
     protected override void OnStart()

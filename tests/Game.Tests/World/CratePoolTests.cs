@@ -35,6 +35,23 @@ public sealed class CratePoolTests
         return CollidersOf(crate).Any(own => bodyColliders.Any(c => physics.GetIgnoreCollision(own, c)));
     }
 
+    // A crate for every enemy of the level's waves (and a few over), waiting switched off before play.
+    [Theory]
+    [InlineData(new[] { 3 }, CratePool.DefaultSize)]
+    [InlineData(new[] { 10, 8 }, 22)]
+    [InlineData(new[] { 40, 40 }, CratePool.MostAhead)]
+    public void The_level_loads_with_a_crate_for_each_of_its_enemies(int[] waves, int expected)
+    {
+        var world = MissionWorld.Create(waves: waves);
+        var pool = world.Host.Crates!;
+        Assert.Equal(expected, pool.Idle);
+        Assert.Equal(expected, pool.Count);
+        Assert.DoesNotContain(world.Scene.Roots, o => o.Name == "SurprizeBox");
+        var pickups = new List<KitHealthPickup>();
+        world.Runtime.FindAll(pickups, includeInactive: true);
+        Assert.Equal(expected, pickups.Count(p => p.MyCustomBox && !p.IsLive && p.HealthInt == 0));
+    }
+
     [Fact]
     public void A_crate_taken_and_dropped_again_comes_out_as_a_new_one()
     {
@@ -46,7 +63,6 @@ public sealed class CratePoolTests
         var first = living[0].SceneObject;
         var second = living[1].SceneObject;
         var shelved = world.Host.Crates!.Idle;
-        Assert.Equal(CratePool.DefaultSize, shelved);
 
         // The first kill's crate, reached, half emptied through the panel, then taken with the use action.
         MissionWorld.Kill(first);
