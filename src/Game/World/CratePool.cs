@@ -67,12 +67,20 @@ public sealed class CratePool
     }
 
     /// <summary>Switches the shelf off: from now on its crates wait there, off.</summary>
-    public void Shelve() => _shelf?.SetActive(false);
+    public void Shelve()
+    {
+        _shelf?.SetActive(false);
+        // Each switched off itself too, so one taken out as a root stays off until it is placed.
+        foreach (var crate in _idle)
+            crate.SceneObject.SetActive(false);
+    }
 
     /// <summary>
     /// A crate at <paramref name="at"/> with identity rotation, in the world: one off the shelf when
     /// there is one, else a new copy of the recipe, which joins the pool. Its lifetime runs from now.
-    /// A recipe other than the pool's gets a plain copy, removed when its lifetime is over.
+    /// A recipe other than the pool's gets a plain copy, removed when its lifetime is over. One off
+    /// the shelf comes out switched off: the caller switches it on once it is in place, as the drop
+    /// does with a new copy, so it turns up (shadow and all) where it lies.
     /// </summary>
     public SceneObject Take(ObjectTemplate recipe, Vector3 at, float lifetime, out PooledCrate? pooled)
     {
@@ -100,7 +108,7 @@ public sealed class CratePool
         else
         {
             var o = crate.SceneObject;
-            // Posed on the shelf, then out as a root: the same pose as a new copy, without a parent's sums.
+            // Posed on the shelf, then out as a root (still off): the same pose as a new copy, without a parent's sums.
             o.LocalPosition = at;
             o.LocalRotation = Quaternion.Identity;
             crate.Contents?.Refill();
@@ -140,6 +148,7 @@ public sealed class CratePool
             gm.BoxToPick = null;
         if (_shelf is { IsDestroyed: false } shelf)
         {
+            o.SetActive(false);
             o.SetParent(shelf, keepWorldPose: false);
         }
         else
