@@ -11,6 +11,7 @@ public sealed class DiskFileSystem : IStorageFileSystem
 
     private DiskFileSystem()
     {
+        LinuxFileCalls.Prepare();
     }
 
     public IReadOnlyList<StorageEntry> List(string directory)

@@ -64,6 +64,32 @@ internal static unsafe partial class LinuxFileCalls
     /// <summary>True when the exception says the call never reached libc, so nothing was done yet.</summary>
     public static bool NeverRan(Exception e) => e is DllNotFoundException or EntryPointNotFoundException;
 
+    /// <summary>
+    /// Binds every call once, each with arguments it refuses (no descriptor, an empty path), so nothing is
+    /// touched: the first binding costs a little garbage, better paid at start than at the first kill.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (!Usable)
+            return;
+        try
+        {
+            byte empty = 0;
+            _ = open(&empty, OpenReadOnly | OpenCloseOnExec, 0);
+            _ = write(-1, &empty, 0);
+            _ = ftruncate(-1, 0);
+            _ = flock(-1, Unlock);
+            _ = fsync(-1);
+            _ = close(-1);
+            _ = rename(&empty, &empty);
+            _ = Marshal.GetLastPInvokeError();
+        }
+        catch (Exception e) when (NeverRan(e))
+        {
+            GiveUp();
+        }
+    }
+
     /// <summary>Creates the file or empties it, writes the bytes, and returns once they are on the disk.</summary>
     public static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
