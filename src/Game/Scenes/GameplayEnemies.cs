@@ -41,7 +41,7 @@ internal static class GameplayEnemies
     }
 
     /// <summary>Puts a soldier on every enemy marker of the hand-built levels, and makes their guard posts and watchers work.</summary>
-    public static void FillHandBuiltLevels(IReadOnlyList<HandBuiltLevelParts> levels, ObjectTemplate template)
+    public static void FillHandBuiltLevels(IReadOnlyList<HandBuiltLevelParts> levels, ObjectTemplate template, bool makeAhead = true)
     {
         foreach (var level in levels)
         {
@@ -66,6 +66,7 @@ internal static class GameplayEnemies
                 post.HunterReaction = level.Level.EnemyReaction;
                 post.HunterPauseScale = level.Level.EnemyPauseScale;
                 post.ReplacementDelay = s.ReplacementDelay;
+                post.MakesEnemiesAhead = makeAhead;
             }
             foreach (var watcher in level.Watchers)
                 watcher.AddComponent<Lookat>();

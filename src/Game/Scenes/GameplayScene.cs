@@ -53,7 +53,7 @@ public static class GameplayScene
         gm.CustomLevelsParent = industrial.HandBuiltLevelsParent;
 
         var enemy = GameplayEnemies.Template();
-        GameplayEnemies.FillHandBuiltLevels(industrial.HandBuiltLevels, enemy);
+        GameplayEnemies.FillHandBuiltLevels(industrial.HandBuiltLevels, enemy, options.MakeEnemiesAhead);
         GameplayEnemies.BuildSpawner(scene, enemy, Math.Max(0, options.PoolSize)).MakesEnemiesAhead = options.MakeEnemiesAhead;
 
         // The player stands at the first Industrial start until the mission puts it at its own.

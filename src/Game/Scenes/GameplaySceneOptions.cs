@@ -19,6 +19,6 @@ public sealed record GameplaySceneOptions
     /// <summary>Ready enemies under the spawner.</summary>
     public int PoolSize { get; init; } = 10;
 
-    /// <summary>The spawner makes its waves' new enemies while the level loads (off: each wave builds its own).</summary>
+    /// <summary>The spawner and the guard posts make their new enemies while the level loads (off: each is built as it comes).</summary>
     public bool MakeEnemiesAhead { get; init; } = true;
 }

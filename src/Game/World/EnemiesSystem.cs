@@ -59,7 +59,7 @@ public sealed class EnemiesSystem : Behaviour
     private SceneObject? _madeAhead;
 
     /// <summary>Template copies still waiting for a wave.</summary>
-    public int EnemiesMadeAhead => _madeAhead is { IsDestroyed: false } stock ? stock.ChildCount : 0;
+    public int EnemiesMadeAhead => ReadyEnemies.Count(_madeAhead);
 
     protected override void OnStart()
     {
@@ -122,32 +122,7 @@ public sealed class EnemiesSystem : Behaviour
         if (record is null)
             return;
         var pooled = EnemiesPoolParent is { IsDestroyed: false } pool ? pool.ChildCount : 0;
-        var count = Math.Min(NewEnemiesOfWaves(record, pooled), MaxMadeAhead);
-        if (count <= 0)
-            return;
-        // Switched off before anything is built in it, so nothing of the copies wakes.
-        _madeAhead = Scene.CreateObject("EnemiesMadeAhead", SceneObject);
-        _madeAhead.SetActive(false);
-        for (var i = 0; i < count; i++)
-        {
-            var enemy = Runtime.Instantiate(EnemyTemplate, Vector3.Zero, Quaternion.Identity, _madeAhead);
-            enemy.SetActive(false);
-            KitNpcFactory.MakeReady(enemy);
-        }
-    }
-
-    // The next copy made ahead, at the scene's root where a fresh copy would stand, still switched off.
-    private SceneObject? TakeMadeAhead(Vector3 position)
-    {
-        var stock = _madeAhead;
-        if (stock is null || stock.IsDestroyed || stock.ChildCount == 0)
-            return null;
-        var enemy = stock.GetChild(0);
-        enemy.SetParent(null, keepWorldPose: false);
-        enemy.Position = position;
-        enemy.Rotation = Quaternion.Identity;
-        Runtime.RenewSceneOrder(enemy);
-        return enemy;
+        _madeAhead = ReadyEnemies.Make(SceneObject, EnemyTemplate, Math.Min(NewEnemiesOfWaves(record, pooled), MaxMadeAhead));
     }
 
     /// <summary>
@@ -188,7 +163,7 @@ public sealed class EnemiesSystem : Behaviour
                 continue;
             }
 
-            enemy = TakeMadeAhead(position);
+            enemy = ReadyEnemies.Take(_madeAhead, position);
             if (enemy is null)
             {
                 if (EnemyTemplate is null)

@@ -30,6 +30,18 @@ public sealed class EnemyObjectWithHealth : Behaviour
 
     public ObjectTemplate? EnemyTemplate;
 
+    /// <summary>Make the hunters while the level loads; off, each is built as it is sent.</summary>
+    public bool MakesEnemiesAhead = true;
+
+    /// <summary>Most hunters made ahead for one post; a post that sends more makes the rest as they go.</summary>
+    public const int MaxMadeAhead = 32;
+
+    // Switched-off copies of the template made while the level loads, for the hunters it will send.
+    private SceneObject? _madeAhead;
+
+    /// <summary>Hunters made ahead and not yet sent.</summary>
+    public int EnemiesMadeAhead => ReadyEnemies.Count(_madeAhead);
+
     /// <summary>Seconds from a released hunter seeing the player to his first burst.</summary>
     public float HunterReaction = KitNpcBrain.DefaultReactionTime;
 
@@ -62,6 +74,23 @@ public sealed class EnemyObjectWithHealth : Behaviour
         SceneObject.Tag = "enemy";
         _fullHealth = EnemyHealth;
         ShowHealth();
+        MakeEnemiesAhead();
+    }
+
+    // Replacements come in the middle of a fight, each built there and then; the load, behind the
+    // briefing, builds them instead: the post's own count and one for every kill the level asks for,
+    // twice over, since a capture or a bomb can hold the mission open while the post keeps sending
+    // (past those it makes its own again).
+    private void MakeEnemiesAhead()
+    {
+        if (!MakesEnemiesAhead || EnemyTemplate is null || NumberOfActiveEnemies <= 0 || _madeAhead is not null)
+            return;
+        var count = Math.Min(2 * (NumberOfActiveEnemies + Math.Max(gameManager?.TotalEnemies ?? 0, 0)), MaxMadeAhead);
+        _madeAhead = ReadyEnemies.Make(SceneObject, EnemyTemplate, count);
+        if (_madeAhead is null)
+            return;
+        KitNpcFactory.MakeRoomFor(_madeAhead);
+        KitNpcFactory.FindWorldAhead(_madeAhead);
     }
 
     protected override void OnPhysicsStep()
@@ -96,7 +125,8 @@ public sealed class EnemyObjectWithHealth : Behaviour
         var random = Services.Random;
         var a = random.Range(-ReleaseSpread, ReleaseSpread);
         var b = random.Range(-ReleaseSpread, ReleaseSpread);
-        var enemy = Instantiate(EnemyTemplate, Position + new Vector3(a, 0f, b), Quaternion.Identity);
+        var at = Position + new Vector3(a, 0f, b);
+        var enemy = ReadyEnemies.Take(_madeAhead, at) ?? Instantiate(EnemyTemplate, at, Quaternion.Identity);
         enemy.SetActive(true);
         var brain = enemy.GetComponent<KitNpcBrain>();
         if (brain is not null)

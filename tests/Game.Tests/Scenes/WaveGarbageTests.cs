@@ -19,6 +19,36 @@ public sealed class WaveGarbageTests
         Assert.Equal(0, Wave());
     }
 
+    // Industrial 5: the guard post's two hunters shot down; six seconds on the post sends two more.
+    [Fact]
+    public void A_guard_posts_replacements_allocate_nothing()
+    {
+        Replacements();
+        Assert.Equal(0, Replacements());
+    }
+
+    private static long Replacements()
+    {
+        GameProcess.Reset();
+        var session = GameSession.CreateHeadless(seed: 1, env: 1, level: 5);
+        session.Runtime.Audio().Backend = new SilentAudioBackend();
+        session.Step(30);
+        session.Manager!.OnButtonClick("1");
+        session.Step(120);
+        var post = session.Runtime.FindFirst<Ironyard.Game.World.EnemyObjectWithHealth>()!;
+        var hunters = session.NewEnemies();
+        Assert.Equal(2, hunters.Count);
+        foreach (var hunter in hunters)
+            Ironyard.Game.Tests.World.MissionWorld.Kill(hunter);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        session.RunFor(post.ReplacementDelay + 3f);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2, post.ActiveEnemies);
+        Assert.Equal(16 - 4, post.EnemiesMadeAhead);
+        return bytes;
+    }
+
     private static long Wave()
     {
         GameProcess.Reset();

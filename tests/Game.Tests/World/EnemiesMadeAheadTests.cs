@@ -97,6 +97,50 @@ public sealed class EnemiesMadeAheadTests
         Assert.Equal(tracers.Count, tracers.Distinct().Count());
     }
 
+    [Fact]
+    public void A_guard_posts_hunters_made_ahead_come_out_as_those_built_on_the_spot()
+    {
+        var ahead = PlayGuardPost(makeAhead: true, out var post);
+        var onTheSpot = PlayGuardPost(makeAhead: false, out _);
+
+        Assert.Equal(onTheSpot, ahead);
+        // Industrial 5: two hunters at a time and six kills asked for, so sixteen made; two sent at
+        // first and two more after each round of killing.
+        Assert.Equal(2, ahead.Split('\n').Count(l => l.StartsWith("Enemy ", StringComparison.Ordinal) && l.Contains("hunt True", StringComparison.Ordinal) && !l.Contains("state Dead", StringComparison.Ordinal)));
+        Assert.Equal(16 - 6, post.EnemiesMadeAhead);
+    }
+
+    // The post's first two hunters, then two rounds of killing them and waiting out the replacement delay.
+    private static string PlayGuardPost(bool makeAhead, out EnemyObjectWithHealth post)
+    {
+        GameProcess.Reset();
+        var options = new GameplaySceneOptions { MakeEnemiesAhead = makeAhead };
+        var session = GameSession.CreateHeadless(seed: 7, env: 1, level: 5, options: options);
+        session.Manager().OnButtonClick("1");
+        session.RunFor(1f);
+        post = session.Runtime.FindFirst<EnemyObjectWithHealth>()!;
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var enemy in session.NewEnemies())
+                if (enemy.GetComponent<KitNpcHealth>() is { IsAlive: true } health && health.IsThereEnemyCounter)
+                    MissionWorld.Kill(enemy);
+            session.RunFor(post.ReplacementDelay + 1f);
+        }
+
+        var text = new StringBuilder();
+        foreach (var enemy in session.NewEnemies())
+        {
+            Describe(text, enemy);
+            var brain = enemy.GetComponent<KitNpcBrain>()!;
+            text.Append("  pace ").Append(brain.reactionTime.ToString(CultureInfo.InvariantCulture))
+                .Append(' ').Append(brain.burstPauseMax.ToString(CultureInfo.InvariantCulture))
+                .Append(" counted ").Append(enemy.GetComponent<KitNpcHealth>()!.IsThereEnemyCounter).Append('\n');
+        }
+        text.Append("active ").Append(post.ActiveEnemies)
+            .Append(", next draw ").Append(session.Runtime.Services.Random.Range(0, 1_000_000)).Append('\n');
+        return text.ToString();
+    }
+
     private static IEnumerable<SceneObject> MadeAhead(EnemiesSystem spawner)
     {
         for (var i = 1; i < spawner.SceneObject.ChildCount; i++)
