@@ -15,7 +15,7 @@ namespace Ironyard.Bench.Game;
 /// play. Then where the bytes come from: by frame phase and behaviour type (the frame profiler), by
 /// allocated type (the runtime's allocation ticks), and by switching parts of the game off.
 /// <c>--standing</c> counts standing play as the window's steady line does (<c>--each-frame</c> names
-/// each frame that allocated), <c>--autoplay [--env N --level N]</c> the bot playing a mission and
+/// each frame that allocated), <c>--autoplay [--env N --level N]</c> the bot playing a mission (<c>--game</c>: from the splash through the menu, mission after mission) and
 /// <c>--menu</c> the menu left alone, each listing every call that allocated; with the runtime's event
 /// session asked for at start (see <see cref="ObjectAllocations"/>) the bot's mission also names the
 /// objects by type (<c>--each-object</c>: by frame).
@@ -187,7 +187,10 @@ public sealed class MissionAllocBenchmark : IBenchmark
         var env = MissionFrameBenchmark.IntArg(args, "--env", MissionRig.DefaultEnv);
         var level = MissionFrameBenchmark.IntArg(args, "--level", MissionRig.DefaultLevel);
         var limit = MissionFrameBenchmark.IntArg(args, "--frames", 3600 * 3);
-        var run = Ironyard.Autoplay.AutoplayRun.Launch(env, level, new Ironyard.Autoplay.AutoplayRunSettings { FrameStep = Dt, TimeLimit = limit * Dt });
+        // --game: from the splash through the menu, mission after mission, as the window's --autoplay plays.
+        var game = args.Contains("--game");
+        var settings = new Ironyard.Autoplay.AutoplayRunSettings { FrameStep = Dt, TimeLimit = limit * Dt };
+        var run = game ? Ironyard.Autoplay.AutoplayRun.LaunchGame(settings) : Ironyard.Autoplay.AutoplayRun.Launch(env, level, settings);
         // A backend that keeps no call history, as the window's keeps none.
         run.Runtime.Audio().Backend = new SilentAudioBackend();
         var profiler = new FrameProfiler(run.Runtime);
@@ -205,7 +208,7 @@ public sealed class MissionAllocBenchmark : IBenchmark
         var sceneFrames = 0;
         long steadyBytes = 0;
         var steadyFrames = 0;
-        while (!run.Bot.MissionOver && frame < limit)
+        while ((game || !run.Bot.MissionOver) && frame < limit)
         {
             frame++;
             if (!ReferenceEquals(run.Runtime.ActiveScene, scene))
@@ -215,12 +218,15 @@ public sealed class MissionAllocBenchmark : IBenchmark
             }
             sceneFrames++;
             profiler.Recording = sceneFrames > 120;
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            run.Bot.Act();
-            var b1 = GC.GetAllocatedBytesForCurrentThread();
             var watching = objects is not null && profiler.Recording;
             if (watching)
                 objects!.Begin();
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            run.Bot.Act();
+            var b1 = GC.GetAllocatedBytesForCurrentThread();
+            // The bot presses buttons inside its turn: what the game's handlers make is listed too.
+            if (profiler.Recording && b1 > b0)
+                calls.Add((frame, "Bot.Act (its presses included)", b1 - b0));
             profiler.Frame(Dt);
             if (watching)
                 objects!.Stop(frame);
@@ -234,7 +240,9 @@ public sealed class MissionAllocBenchmark : IBenchmark
                 log.Clear();
         }
         var outcome = run.Bot.Missions.Count > 0 ? run.Bot.Missions[^1].ToString() : "not over";
-        Console.WriteLine($"the bot playing environment {env} level {level}: {frame} frames ({outcome})");
+        Console.WriteLine(game
+            ? $"the bot playing from the splash: {frame} frames, {run.Bot.Missions.Count} missions ({outcome})"
+            : $"the bot playing environment {env} level {level}: {frame} frames ({outcome})");
         Console.WriteLine($"steady frames (120 or more after their scene's load): {steadyFrames}, the game {steadyBytes} bytes with the profiler's own tables ({steadyBytes / (double)Math.Max(1, steadyFrames):0.00} a frame), the bot {botBytes} bytes ({botBytes / (double)Math.Max(1, steadyFrames):0.00} a frame)");
         profiler.Print(steadyFrames, 1, byTime: false, top: 16);
         Console.WriteLine("calls that allocated in steady frames (frame: phase type bytes):");

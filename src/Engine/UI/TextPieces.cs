@@ -14,6 +14,15 @@ internal static class TextPieces
     [ThreadStatic] private static HashSet<string>? t_set;
     [ThreadStatic] private static HashSet<string>.AlternateLookup<ReadOnlySpan<char>> t_lookup;
 
+    /// <summary>Makes this thread's set now (the game's thread, at start-up).</summary>
+    public static void Prepare()
+    {
+        if (t_set is not null)
+            return;
+        t_set = new HashSet<string>(MaxEntries, StringComparer.Ordinal);
+        t_lookup = t_set.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
     /// <summary>A string with exactly these characters; the same one as last time when it is still kept.</summary>
     public static string Get(ReadOnlySpan<char> chars)
     {
@@ -21,17 +30,13 @@ internal static class TextPieces
             return string.Empty;
         if (chars.Length > MaxLength)
             return new string(chars);
-        if (t_set is null)
-        {
-            t_set = new HashSet<string>(MaxEntries, StringComparer.Ordinal);
-            t_lookup = t_set.GetAlternateLookup<ReadOnlySpan<char>>();
-        }
+        Prepare();
         if (t_lookup.TryGetValue(chars, out var kept))
             return kept;
-        if (t_set.Count >= MaxEntries)
+        if (t_set!.Count >= MaxEntries)
             t_set.Clear();
         var made = new string(chars);
-        t_set.Add(made);
+        t_set!.Add(made);
         return made;
     }
 }

@@ -33,7 +33,8 @@ public sealed class UIButton : UISelectable
         {
             if (_hotkey == value) return;
             _hotkey = value;
-            _defaultHint = null;
+            // Named now (the scene is being built), not at the button's first drawing in play.
+            _defaultHint = value == KeyCode.None ? null : $"[{HintName(value)}]";
             UI?.OnHotkeyChanged(this);
         }
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ironyard.Engine.Animation;
 using Ironyard.Engine.Input;
 using Ironyard.Engine.Services;
@@ -42,6 +43,10 @@ public sealed partial class UISystem : IEngineSystem
         // Button handlers start animations; make sure the animation system exists before any
         // click can ask for it from inside the frame's loop over the systems.
         _ = runtime.Animation();
+        // The markup's colour names and the kept pieces of text are made now, with the game, rather
+        // than at the first coloured or wrapped label shown in play.
+        RuntimeHelpers.RunClassConstructor(typeof(RichText).TypeHandle);
+        TextPieces.Prepare();
     }
 
     private ILog Log => _runtime.Services.Log;
@@ -306,16 +311,30 @@ public sealed partial class UISystem : IEngineSystem
         _layoutDirty = true;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
-            ReserveTexts(roots[i]);
+            Reserve(roots[i]);
     }
 
-    // Every label of a freshly built scene, shown or not, gets room for its text now rather than in play.
-    private static void ReserveTexts(SceneObject o)
+    // A freshly built scene gets its room now rather than in play: every label, shown or not, for its
+    // text, and every canvas's draw list for all the widgets under it (a page that opens later then
+    // adds its widgets without growing the list). Returns the widgets under o.
+    private static int Reserve(SceneObject o)
     {
-        o.GetComponent<UIText>()?.ReserveForText();
+        var widgets = 0;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not UIWidget widget)
+                continue;
+            widgets++;
+            if (widget is UIText text)
+                text.ReserveForText();
+        }
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
-            ReserveTexts(children[i]);
+            widgets += Reserve(children[i]);
+        if (o.GetComponent<Canvas>() is { } canvas)
+            canvas.DrawListMutable.EnsureCapacity(widgets);
+        return widgets;
     }
 
     private void HandlePointer(InputService input)

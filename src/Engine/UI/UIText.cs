@@ -390,10 +390,15 @@ public class UIText : UIWidget
         return texts;
     }
 
+    // Larger values (a panel's cash total) come from the kept pieces: the same amount in the next
+    // mission is the same string.
     private static string NumberText(int value)
     {
         if ((uint)value < (uint)SmallNumbers.Length)
             return SmallNumbers[value];
-        return value.ToString(CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[11];
+        return value.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture)
+            ? TextPieces.Get(digits[..written])
+            : value.ToString(CultureInfo.InvariantCulture);
     }
 }

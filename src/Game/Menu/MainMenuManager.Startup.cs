@@ -118,6 +118,8 @@ public partial class MainMenuManager
 
         if (IsGameLoadingFirstTime)
             Invoke(nameof(banner), BannerDelay);
+        // The start button's delayed call comes in play: looked up now.
+        PrepareInvoke(nameof(StartGame));
         Cursor2();
     }
 

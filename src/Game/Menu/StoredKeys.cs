@@ -54,14 +54,37 @@ public static class StoredKeys
     public const string DoNotShowAds = "DoNotShowAds";
     public const string LumenAdsOnly = "LumenAdsOnly";
 
-    public static string Guns(int gun) => GunsPrefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    public static string MagSize(int gun) => MagSizePrefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    public static string MagPrice(int gun) => MagPricePrefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    public static string Damage(int gun) => DamagePrefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    public static string DamagePrice(int gun) => DamagePricePrefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    public static string Range(int gun) => RangePrefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    public static string RangePrice(int gun) => RangePricePrefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Guns(int gun) => Keyed(s_guns, GunsPrefix, gun);
+    public static string MagSize(int gun) => Keyed(s_magSize, MagSizePrefix, gun);
+    public static string MagPrice(int gun) => Keyed(s_magPrice, MagPricePrefix, gun);
+    public static string Damage(int gun) => Keyed(s_damage, DamagePrefix, gun);
+    public static string DamagePrice(int gun) => Keyed(s_damagePrice, DamagePricePrefix, gun);
+    public static string Range(int gun) => Keyed(s_range, RangePrefix, gun);
+    public static string RangePrice(int gun) => Keyed(s_rangePrice, RangePricePrefix, gun);
 
     /// <summary>The unlocked-level key of an environment (1 Industrial, anything else Dust).</summary>
     public static string UnlockedLevels(int environment) => environment == 1 ? levels1Indus : levels2Dust;
+
+    // The per-gun keys are read on every shop page and at every mission start: made once for the
+    // guns there can be, joined on the spot only for a number past them.
+    private const int KeyedGuns = 32;
+
+    private static readonly string[] s_guns = Table(GunsPrefix);
+    private static readonly string[] s_magSize = Table(MagSizePrefix);
+    private static readonly string[] s_magPrice = Table(MagPricePrefix);
+    private static readonly string[] s_damage = Table(DamagePrefix);
+    private static readonly string[] s_damagePrice = Table(DamagePricePrefix);
+    private static readonly string[] s_range = Table(RangePrefix);
+    private static readonly string[] s_rangePrice = Table(RangePricePrefix);
+
+    private static string[] Table(string prefix)
+    {
+        var keys = new string[KeyedGuns];
+        for (var i = 0; i < keys.Length; i++)
+            keys[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return keys;
+    }
+
+    private static string Keyed(string[] table, string prefix, int gun) =>
+        (uint)gun < (uint)table.Length ? table[gun] : prefix + gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

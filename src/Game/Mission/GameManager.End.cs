@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Ads;
 using Ironyard.Game.Menu;
@@ -179,9 +178,6 @@ public partial class GameManager
         store.SetInt(StoredKeys.totalcash, MissionRewards.AddToPurse(store.GetInt(StoredKeys.totalcash), amount));
     }
 
-    private static void SetAmount(UIText? label, int amount)
-    {
-        if (label is not null)
-            label.Text = amount.ToString(CultureInfo.InvariantCulture);
-    }
+    // The panel's amounts as numbers: the same digits, from the label's kept strings where it has them.
+    private static void SetAmount(UIText? label, int amount) => label?.SetNumber(amount);
 }

@@ -36,6 +36,10 @@ internal sealed class AdNetworkCore
         Settings = AdSimulationSettings.Default;
         _random = new Random(Settings.Seed);
         Video = new VideoAdService(this);
+        // The log lines name kinds and results: the runtime's tables of their names are made now,
+        // not at the first show in play.
+        _ = Enum.GetName(AdKind.Interstitial);
+        _ = Enum.GetName(ShowResult.Finished);
     }
 
     /// <summary>The network of this process.</summary>

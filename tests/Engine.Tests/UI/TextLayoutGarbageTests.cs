@@ -49,4 +49,31 @@ public class TextLayoutGarbageTests
         Assert.Equal(expected, Pieces(again));
         Assert.Equal(0, garbage);
     }
+
+    // A number reads as its invariant digits whichever way it is kept; a large one shown again (the
+    // next mission's cash total on a fresh panel) is the same string and makes nothing.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(1023)]
+    [InlineData(1024)]
+    [InlineData(123456)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void A_number_reads_as_its_digits_and_a_repeated_large_one_makes_no_garbage(int value)
+    {
+        var digits = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var first = Label("", 400f);
+        first.SetNumber(value);
+        Assert.Equal(digits, first.Text);
+        Assert.True(first.TryGetNumber(out var back) && back == value);
+
+        var again = Label("", 400f);
+        again.SetNumber(value == 0 ? 1 : 0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        again.SetNumber(value);
+        var garbage = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(digits, again.Text);
+        Assert.Equal(0, garbage);
+    }
 }

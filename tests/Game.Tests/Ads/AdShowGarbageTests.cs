@@ -3,6 +3,8 @@ using Ironyard.Sdk.Ads;
 
 namespace Ironyard.Game.Tests.Ads;
 
+// On its own, after the rest: the other games of the test process keep the runtime's compiler busy.
+[Collection(WholeHeapCollection.Name)]
 public sealed class AdShowGarbageTests
 {
     // The ad at the end of every mission: the interstitial and the video service in turn, each

@@ -13,6 +13,9 @@ public sealed class PanelFocus : Behaviour
     /// <summary>Tried in order; the first live, interactable one gets the selection.</summary>
     public UISelectable?[] Candidates = [];
 
+    // Looked up as the scene is built: the first opening of the panel then makes nothing.
+    protected override void OnAttached() => PrepareInvoke(nameof(Focus));
+
     // The panel's children become live only after its own activation call, so look a moment later.
     protected override void OnActivated() => Invoke(nameof(Focus), 0f);
 
