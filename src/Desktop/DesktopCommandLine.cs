@@ -44,6 +44,7 @@ public static class DesktopCommandLine
     private static readonly Option<string?> CaptureDraws = FileOption("--capture-draws", "FILE", "At exit, record the last frame's 3D draws (meshes, matrices, materials, lights) to FILE for the raylib-baseline benchmark.");
     private static readonly Option<int?> MaxFps = IntOption("--max-fps", "N", "Cap the frame rate at N (0: no cap) in place of the game's own setting, for measurements.", 0, 10000);
     private static readonly Option<bool> SyncPhases = new("--sync-phases") { Description = "Wait for the renderer after the 3D view, the UI and the swap, so --frame-report's phases each carry their own drawing (a profile)." };
+    private static readonly Option<bool> GarbageLog = new("--garbage-log") { Description = "Log every steady frame (120 or more frames after its scene's load) that allocated, with its bytes phase by phase." };
     private static readonly Option<string?> FrameReport = FileOption("--frame-report", "FILE", "At exit, write the frame times after start-up (percentiles, worst, draw calls) to FILE as JSON.");
 
     // Declared after the options it holds: static fields initialise in order.
@@ -92,6 +93,7 @@ public static class DesktopCommandLine
             CaptureDraws = result.GetValue(CaptureDraws),
             MaxFps = result.GetValue(MaxFps),
             SyncPhases = result.GetValue(SyncPhases),
+            GarbageLog = result.GetValue(GarbageLog),
         };
 
         CheckCombinations(options, result, errors);
@@ -109,6 +111,7 @@ public static class DesktopCommandLine
         root.Options.Add(CaptureDraws);
         root.Options.Add(MaxFps);
         root.Options.Add(SyncPhases);
+        root.Options.Add(GarbageLog);
         root.Options.Add(LineUp);
         root.Options.Add(FlatLight);
         return root;

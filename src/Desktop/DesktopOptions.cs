@@ -71,6 +71,9 @@ public sealed record DesktopOptions
     /// </summary>
     public bool SyncPhases { get; init; }
 
+    /// <summary>Log every steady frame that allocated, with its bytes phase by phase (--garbage-log).</summary>
+    public bool GarbageLog { get; init; }
+
     /// <summary>Run the desktop's demo yard instead of the game (renderer checks, screenshots, benchmarks).</summary>
     public bool Demo { get; init; }
 

@@ -174,7 +174,12 @@ public sealed class Host
         ApplyScript(run.Script.TakeDue(Frame), run.Runtime, run.Ui, run.Overlays, run.Feeder);
 
         // The bot's keys and mouse for this frame go in before the devices are read and the input frame starts.
-        run.Autoplay?.Act();
+        if (run.Autoplay is not null)
+        {
+            var beforeBot = GC.GetAllocatedBytesForCurrentThread();
+            run.Autoplay.Act();
+            run.AutopilotBytesThisFrame = GC.GetAllocatedBytesForCurrentThread() - beforeBot;
+        }
         run.Feeder.Feed(focused);
         HandleHostKeys(run.Feeder, run.Window, run.Screen, run.Debug);
         run.Overlays.Update(Raylib.GetMousePosition(), focused && Raylib.IsMouseButtonPressed(MouseButton.Left));
@@ -213,12 +218,23 @@ public sealed class Host
         run.Clock = now;
 
         var allocatedNow = GC.GetAllocatedBytesForCurrentThread();
-        run.Debug.AllocatedLastFrame = allocatedNow - run.AllocatedLastFrame;
+        var bot = run.AutopilotBytesThisFrame;
+        run.AutopilotBytesThisFrame = 0;
+        var game = allocatedNow - run.AllocatedLastFrame - bot;
+        run.Debug.AllocatedLastFrame = game;
         var scene = run.Runtime.ActiveScene;
         if (run.LastFrameSteady && ReferenceEquals(scene, run.SteadyScene))
         {
-            run.SteadyBytes += allocatedNow - run.AllocatedLastFrame;
+            run.SteadyBytes += game;
+            run.AutopilotSteadyBytes += bot;
             run.SteadyFrames++;
+            if (options.GarbageLog && game > 0)
+            {
+                LogGarbage(run, game, bot);
+                // The line itself is not the next frame's garbage.
+                allocatedNow = GC.GetAllocatedBytesForCurrentThread();
+                run.Phases.SkipBytes();
+            }
         }
         if (!ReferenceEquals(scene, run.SteadyScene))
         {
@@ -341,6 +357,14 @@ public sealed class Host
         run.Phases.End(phase);
     }
 
+    // One steady frame that allocated, phase by phase (the autopilot's own bytes left out of the update).
+    private void LogGarbage(HostSession run, long bytes, long autopilot)
+    {
+        var p = run.Phases;
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"garbage: frame {Frame - 1} allocated {bytes} bytes (update {p.PreviousFrameBytes(FramePhases.Phase.Update) - autopilot}, 3D view {p.PreviousFrameBytes(FramePhases.Phase.Scene)}, UI {p.PreviousFrameBytes(FramePhases.Phase.Ui)}, present {p.PreviousFrameBytes(FramePhases.Phase.Present)}, end of frame {p.PreviousFrameBytes(FramePhases.Phase.Other)})"));
+    }
+
     // After the last frame: the bot's outcome, silence, the store on disk and the run's figures in the log.
     private void Close(HostSession run)
     {
@@ -359,6 +383,11 @@ public sealed class Host
             {
                 log.Info(string.Create(CultureInfo.InvariantCulture,
                     $"steady play allocated {run.SteadyBytes / 1024.0:0.0} KB in {run.SteadyFrames} frames, each {SettledAfter} or more frames after its scene's load ({run.SteadyBytes / (double)run.SteadyFrames:0.#} bytes a frame)"));
+                if (run.Autoplay is not null)
+                {
+                    log.Info(string.Create(CultureInfo.InvariantCulture,
+                        $"the autopilot itself allocated {run.AutopilotSteadyBytes / 1024.0:0.0} KB in those frames ({run.AutopilotSteadyBytes / (double)run.SteadyFrames:0.#} bytes a frame), not counted above"));
+                }
             }
         }
         log.Info(string.Create(CultureInfo.InvariantCulture,

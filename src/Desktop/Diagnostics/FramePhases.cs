@@ -41,6 +41,8 @@ public sealed unsafe class FramePhases
     private readonly double[] _cpu = new double[PhaseCount];
     private readonly double[] _mainCpu = new double[PhaseCount];
     private readonly long[] _bytes = new long[PhaseCount];
+    private readonly long[] _frameBytes = new long[PhaseCount];
+    private readonly long[] _previousFrameBytes = new long[PhaseCount];
     private readonly bool _clocks = OperatingSystem.IsLinux();
     private long _wallMark;
     private double _cpuMark, _mainMark;
@@ -56,6 +58,8 @@ public sealed unsafe class FramePhases
     /// <summary>Starts a frame's measurement; <paramref name="record"/> false measures nothing (start-up frames).</summary>
     public void BeginFrame(bool record)
     {
+        Array.Copy(_frameBytes, _previousFrameBytes, PhaseCount);
+        Array.Clear(_frameBytes);
         _recording = record;
         if (!record)
             return;
@@ -74,6 +78,7 @@ public sealed unsafe class FramePhases
         _cpu[i] += cpu - _cpuMark;
         _mainCpu[i] += main - _mainMark;
         _bytes[i] += bytes - _bytesMark;
+        _frameBytes[i] += bytes - _bytesMark;
         (_wallMark, _cpuMark, _mainMark, _bytesMark) = (wall, cpu, main, bytes);
     }
 
@@ -88,6 +93,16 @@ public sealed unsafe class FramePhases
 
     /// <summary>Mean bytes the main thread allocated per frame in a phase.</summary>
     public double BytesPerFrame(Phase phase) => Frames == 0 ? 0 : _bytes[(int)phase] / (double)Frames;
+
+    /// <summary>Bytes the main thread allocated in a phase of the frame before the one begun last (0 when it was not measured).</summary>
+    public long PreviousFrameBytes(Phase phase) => _previousFrameBytes[(int)phase];
+
+    /// <summary>Leaves what the main thread allocated since the last mark out of the current phase (the host's own reporting).</summary>
+    public void SkipBytes()
+    {
+        if (_recording)
+            _bytesMark = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     /// <summary>The phase's name in reports.</summary>
     public static string Name(Phase phase) => phase switch

@@ -73,6 +73,10 @@ internal sealed class HostSession : IDisposable
     public long SteadyBytes { get; set; }
     public int SteadyFrames { get; set; }
 
+    // The autopilot is not the game: what it allocates is counted on its own, not in the steady line.
+    public long AutopilotBytesThisFrame { get; set; }
+    public long AutopilotSteadyBytes { get; set; }
+
     // The reverse of the order they were made in; the window itself belongs to the caller.
     public void Dispose()
     {
