@@ -111,8 +111,14 @@ public sealed unsafe class BakedLight : IDisposable
             UnloadParked();
         }
         var input = BakeInput.From(geometry, sunDirection);
-        if (input is null)
-            return;
+        if (input is not null)
+            Start(input);
+    }
+
+    // Apart from Restart: the closure the worker takes would be made on every restart, even one with
+    // nothing to bake (an empty world whose sun changes, as in the showroom behind an end panel).
+    private void Start(BakeInput input)
+    {
         var cancel = new CancellationTokenSource();
         _cancel = cancel;
         _pending = Task.Run(() => Bake(input, cancel.Token), cancel.Token);

@@ -21,6 +21,16 @@ public sealed class DrawQueue
 
     public void Clear() => Count = 0;
 
+    /// <summary>Draws the queue holds without growing.</summary>
+    public int Capacity => _items.Length;
+
+    /// <summary>Room for <paramref name="draws"/> draws, made ahead (at least doubling, as adding does).</summary>
+    public void EnsureCapacity(int draws)
+    {
+        if (draws > _items.Length)
+            Array.Resize(ref _items, Math.Max(draws, _items.Length * 2));
+    }
+
     public void Add(in QueuedDraw draw)
     {
         if (Count == _items.Length)

@@ -30,6 +30,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _instanceCount;
     private long _frameNumber;
     private int _preparedStaticVersion = int.MinValue;
+    private RenderWorld? _uploadedWorld;
+    private int _uploadedBatches;
     private int _fogMode;
 
     public SceneRenderer()
@@ -94,7 +96,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (camera is null)
         {
             world.Stats = default;
-            _meshes.EndFrame();
+            _meshes.EndFrame(world.DynamicBatches);
             return false;
         }
 
@@ -111,6 +113,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (_baked.Update(_static, FrameLighting.From(world.Environment, world.Sun, Vector3.Zero).SunDirection) && _baked.Ready)
                 WarmupLog?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"renderer: sun shadows and ground occlusion baked in {_baked.LastBakeMilliseconds:0} ms"));
         }
+        if (!ReferenceEquals(world, _uploadedWorld) || world.BatchesVersion != _uploadedBatches)
+        {
+            // The level's batches are made while it loads: their meshes go up now, behind the briefing.
+            _uploadedWorld = world;
+            _uploadedBatches = world.BatchesVersion;
+            _meshes.Upload(world.DynamicBatches);
+        }
         var direct = width == windowWidth && height == windowHeight;
         if (!direct)
         {
@@ -124,7 +133,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Target.Present(windowWidth, windowHeight);
         }
         world.Stats = stats;
-        _meshes.EndFrame();
+        _meshes.EndFrame(world.DynamicBatches);
         return true;
     }
 
@@ -157,6 +166,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // up in one piece.
         _opaque.Clear();
         _instanceCount = 0;
+        MakeRoom(world);
         QueueStatic(frustum, eye, ref stats);
         QueueDynamic(world, frustum, eye, transparent: false, ref stats);
         var transparentSlots = QueueDynamic(world, frustum, eye, transparent: true, ref stats);
@@ -356,6 +366,23 @@ public sealed unsafe class SceneRenderer : IDisposable
             _instanceMasks[j + 1] = mask;
             _instanceDistances[j + 1] = distance;
         }
+    }
+
+    /// <summary>
+    /// Room for the most the frame can queue: every static piece, and every renderer the batches hold
+    /// room for (those reserved for waves, marks and tracers included). A crowd or a stretch of the
+    /// yard seen for the first time mid-fight then grows no list.
+    /// </summary>
+    private void MakeRoom(RenderWorld world)
+    {
+        var batches = world.DynamicBatches;
+        var renderers = 0;
+        for (var b = 0; b < batches.Count; b++)
+            renderers += batches[b].Capacity;
+        EnsureInstances(renderers);
+        _opaque.EnsureCapacity(_static.BatchCount + renderers);
+        if (_slots.Length < batches.Count)
+            Array.Resize(ref _slots, Math.Max(batches.Count, _slots.Length * 2));
     }
 
     private void EnsureInstances(int count)

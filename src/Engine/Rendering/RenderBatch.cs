@@ -30,6 +30,9 @@ public sealed class RenderBatch
 
     public int Count => Members.Count;
 
+    /// <summary>Renderers the batch holds room for (those reserved ahead of play included) before its list grows.</summary>
+    public int Capacity => Members.Capacity;
+
     /// <summary>Writes the model matrices of the members into <paramref name="destination"/>; returns how many fitted.</summary>
     public int CopyModelMatrices(Span<Matrix4x4> destination)
     {

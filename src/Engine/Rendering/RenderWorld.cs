@@ -80,6 +80,9 @@ public sealed class RenderWorld : IEngineSystem
     /// <summary>Moving renderers grouped by (mesh, material). A batch may be empty until the end of the frame.</summary>
     public IReadOnlyList<RenderBatch> DynamicBatches => _batches;
 
+    /// <summary>Changes whenever a batch is made or let go (not when renderers join or leave one).</summary>
+    public int BatchesVersion { get; private set; }
+
     /// <summary>Number of moving renderers that are drawn.</summary>
     public int DynamicCount => _dynamicCount;
 
@@ -285,6 +288,7 @@ public sealed class RenderWorld : IEngineSystem
             batch = new RenderBatch(mesh, material);
             _batchByKey[key] = batch;
             _batches.Add(batch);
+            BatchesVersion++;
         }
         batch.Scene = scene;
         return batch;
@@ -341,6 +345,7 @@ public sealed class RenderWorld : IEngineSystem
             }
             _batches.RemoveAt(i);
             _batchByKey.Remove(((long)b.Mesh.Id << 32) | (uint)b.Material.Id);
+            BatchesVersion++;
         }
     }
 }

@@ -57,6 +57,7 @@ public sealed class RenderWorldTests
             marks.Add(scene.CreateObject("Mark").AddComponent(new MeshRenderer(Mesh.UnitBox, shades[0]) { Visible = false }));
         rt.Tick(1 / 60f);
         Assert.Equal(2, world.DynamicBatches.Count);
+        var batchesVersion = world.BatchesVersion;
 
         // Marks show, step through the shades and hide again; long after, they show again.
         void Round()
@@ -84,12 +85,15 @@ public sealed class RenderWorldTests
         }
         Assert.Equal(0, allocated);
         Assert.Equal(2, world.DynamicBatches.Count);
+        // Renderers joining and leaving batches do not count as a change of batches (the renderer uploads on one).
+        Assert.Equal(batchesVersion, world.BatchesVersion);
 
         // Their scene gone, the empty batches go with it at the end of a frame.
         rt.LoadScene(1);
         rt.Tick(1 / 60f);
         rt.Tick(1 / 60f);
         Assert.Empty(world.DynamicBatches);
+        Assert.NotEqual(batchesVersion, world.BatchesVersion);
     }
 
     [Fact]
