@@ -29,7 +29,10 @@ public sealed class ZoneVisualsTests
         CaptureZoneParts? parts = null;
         var world = ZoneWorld.Create(dress: zone =>
         {
+            // Dressed switched off, as a level's environment is built.
+            zone.SetActive(false);
             parts = ZoneVisuals.DecorateCapture(zone, 3f);
+            zone.SetActive(true);
             return parts.Script;
         });
         return (world, parts!);
@@ -108,11 +111,14 @@ public sealed class ZoneVisualsTests
         Assert.Equal(RadarBlip.CaptureArea, p.Marker.Kind);
         Assert.True(p.Trigger.IsTrigger);
         Assert.Equal(3f, p.Trigger.Radius);
+        var batches = w.Runtime.Render().BatchesVersion;
 
         w.Enter();
         w.Step(202);
         Assert.True(w.Manager.IsAreasCapturedDone);
         Assert.True(p.Captured.ActiveSelf);
+        // The captured look drew from batches made at load: taking the zone mid-fight makes none.
+        Assert.Equal(batches, w.Runtime.Render().BatchesVersion);
         Assert.False(p.Indicator.ActiveSelf);
         Assert.DoesNotContain(p.Marker, w.Runtime.Radar().Markers);
     }

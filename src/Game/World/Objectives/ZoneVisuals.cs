@@ -95,6 +95,7 @@ public static class ZoneVisuals
         Shapes.Create(scene, "Flag", Vector3.Zero, ZoneMeshes.GreenFlag, Color.White, captured);
         Beacon(captured, ZoneColors.Captured, radius);
         captured.SetActive(false);
+        ReserveBatches(captured);
 
         var indicator = scene.CreateObject("AreaCaptureIndicator", zone);
         Ground(scene, indicator, "Fill", ZoneMeshes.SoftRing, s_captureFill.Value, radius);
@@ -106,6 +107,20 @@ public static class ZoneVisuals
         var script = AddScript(zone, TaskObj.CaptureArea);
         script.AreaCaptureIndicator = indicator;
         return new CaptureZoneParts(zone, script, trigger, captured, indicator, ring, flag, marker);
+    }
+
+    // The captured look shows the moment the zone is taken, mid-fight: its batches are made now, so
+    // taking the zone grows no list and the renderer has its meshes up from the level's load.
+    private static void ReserveBatches(SceneObject root)
+    {
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        var render = root.Runtime.Render();
+        foreach (var r in renderers)
+        {
+            if (!r.IsStatic && r.Mesh is { } mesh && r.Material is { } material)
+                render.Reserve(mesh, material, 1, root.Scene);
+        }
     }
 
     private static float SaneRadius(SceneObject zone, float radius)
