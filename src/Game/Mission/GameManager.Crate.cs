@@ -36,8 +36,8 @@ public partial class GameManager
             return;
         }
         SetShown(button, true);
-        if (ChildAt(button, 1)?.GetComponent<UIText>() is { } label)
-            label.Text = amount.ToString(CultureInfo.InvariantCulture);
+        // The label's kept digits: the same text as the number's own, made once.
+        ChildAt(button, 1)?.GetComponent<UIText>()?.SetNumber(amount);
     }
 
     private void TakeCrateHealth()
@@ -50,7 +50,7 @@ public partial class GameManager
         }
         FindFirst<KitPlayer>()?.HealPlayer(crate.HealthInt, false);
         crate.IsHealthPick = true;
-        ShowItemNotice("Health Added " + crate.HealthInt.ToString(CultureInfo.InvariantCulture) + "%");
+        ShowItemNotice(HealthNotice(crate.HealthInt));
         SetShown(HealthAddBtn, false);
         if (crate.IsHealthPick && crate.IsBulletsPick)
             SetShown(EmptiedCrateMark(), true);
@@ -69,10 +69,30 @@ public partial class GameManager
         if (weapon is not null)
             weapon.ammo += crate.BulletsInt;
         crate.IsBulletsPick = true;
-        ShowItemNotice(crate.BulletsInt.ToString(CultureInfo.InvariantCulture) + " Bullets Added ");
+        ShowItemNotice(BulletsNotice(crate.BulletsInt));
         SetShown(BulletsAddBtn, false);
         if (crate.IsHealthPick && crate.IsBulletsPick)
             SetShown(EmptiedCrateMark(), true);
+    }
+
+    // A crate's amounts come from a short range: each notice is joined the first time it is needed
+    // and kept (the same words either way; the text never changes once made, so games share them).
+    private const int KeptNotices = 1024;
+    private static readonly string?[] s_healthNotices = new string?[KeptNotices];
+    private static readonly string?[] s_bulletsNotices = new string?[KeptNotices];
+
+    private static string HealthNotice(int amount)
+    {
+        if ((uint)amount >= KeptNotices)
+            return "Health Added " + amount.ToString(CultureInfo.InvariantCulture) + "%";
+        return s_healthNotices[amount] ??= "Health Added " + amount.ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    private static string BulletsNotice(int amount)
+    {
+        if ((uint)amount >= KeptNotices)
+            return amount.ToString(CultureInfo.InvariantCulture) + " Bullets Added ";
+        return s_bulletsNotices[amount] ??= amount.ToString(CultureInfo.InvariantCulture) + " Bullets Added ";
     }
 
     // Hidden first when it is up, so showing it again plays its animation from the start.

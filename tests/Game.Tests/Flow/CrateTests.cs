@@ -8,15 +8,15 @@ namespace Ironyard.Game.Tests.Flow;
 public sealed class CrateTests
 {
     // A dropped crate at the player's feet holding 12 health and 40 rounds; the player reaches it.
-    private static (FlowMission Mission, KitHealthPickup Crate) AtACrate()
+    private static (FlowMission Mission, KitHealthPickup Crate) AtACrate(int health = 12, int bullets = 40)
     {
         var m = FlowMission.Start(1, 1);
         m.Begin();
         var crate = m.Runtime.Instantiate(m.Gm.SurprizeBox!, m.Player.Position + new Vector3(6f, 0f, 0f), Quaternion.Identity);
         m.Step();
         var pickup = crate.GetComponent<KitHealthPickup>()!;
-        pickup.HealthInt = 12;
-        pickup.BulletsInt = 40;
+        pickup.HealthInt = health;
+        pickup.BulletsInt = bullets;
         m.Player.SceneObject.Position = crate.Position + new Vector3(0.8f, 0f, 0f);
         m.RunFor(0.1f);
         Assert.Same(crate, m.Gm.BoxToPick);
@@ -25,6 +25,28 @@ public sealed class CrateTests
     }
 
     private static SceneObject EmptiedMark(FlowMission m) => m.Gm.CrateBoxToOpen!.GetChild(0).GetChild(2);
+
+    // The offers and notices come from kept texts now: they read as the amounts joined on the spot,
+    // inside the kept range, at its ends and past it, and the same again for a second crate.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1023, 1024)]
+    [InlineData(5000, 123456)]
+    public void A_crates_offers_and_notices_read_as_its_amounts(int health, int bullets)
+    {
+        for (var round = 0; round < 2; round++)
+        {
+            var (m, _) = AtACrate(health, bullets);
+            var gm = m.Gm;
+            m.Key(KeyCode.E);
+            Assert.Equal(health.ToString(System.Globalization.CultureInfo.InvariantCulture), FlowMission.Text(gm.HealthAddBtn!.GetChild(1)));
+            Assert.Equal(bullets.ToString(System.Globalization.CultureInfo.InvariantCulture), FlowMission.Text(gm.BulletsAddBtn!.GetChild(1)));
+            m.Key(KeyCode.H);
+            Assert.Equal($"Health Added {health}%", FlowMission.Text(gm.CrateItemCollected!.GetChild(1)));
+            m.Key(KeyCode.B);
+            Assert.Equal($"{bullets} Bullets Added ", FlowMission.Text(gm.CrateItemCollected.GetChild(1)));
+        }
+    }
 
     [Fact]
     public void Opening_a_crate_offers_its_health_and_bullets_and_taking_both_empties_it()
