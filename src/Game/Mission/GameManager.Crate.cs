@@ -77,9 +77,15 @@ public partial class GameManager
 
     // A crate's amounts come from a short range: each notice is joined the first time it is needed
     // and kept (the same words either way; the text never changes once made, so games share them).
-    private const int KeptNotices = 1024;
+    // The tables themselves are made with the mission (PrepareCrateNotices), not at the first crate.
+    private const int KeptNotices = 256;
     private static readonly string?[] s_healthNotices = new string?[KeptNotices];
     private static readonly string?[] s_bulletsNotices = new string?[KeptNotices];
+
+    private static void PrepareCrateNotices()
+    {
+        _ = s_healthNotices.Length + s_bulletsNotices.Length;
+    }
 
     private static string HealthNotice(int amount)
     {

@@ -95,6 +95,7 @@ public partial class GameManager
 
         LevelAndEnemiesSetting();
         PrepareKillTexts();
+        PrepareCrateNotices();
         // A death, a win, a wave or a head shot comes mid-mission: their delayed calls are looked up now.
         PrepareInvoke(nameof(GameOverMethod), nameof(GameCompleteMethod), nameof(GamePauseMethod), nameof(StartNextWave),
             nameof(HeadShotSetactiveFalse), nameof(BombIsPresendInTheLevel));

@@ -30,7 +30,7 @@ public sealed class CrateTests
     // inside the kept range, at its ends and past it, and the same again for a second crate.
     [Theory]
     [InlineData(0, 1)]
-    [InlineData(1023, 1024)]
+    [InlineData(255, 256)]
     [InlineData(5000, 123456)]
     public void A_crates_offers_and_notices_read_as_its_amounts(int health, int bullets)
     {
