@@ -58,6 +58,10 @@ public static class EffectRecipes
         SoundNames.ImpactConcrete => ImpactConcrete,
         SoundNames.ImpactMetal => ImpactMetal,
         SoundNames.ImpactFlesh => ImpactFlesh,
+        SoundNames.ImpactWood => ImpactWood,
+        SoundNames.ImpactSand => ImpactSand,
+        SoundNames.WeaponSwitch => WeaponSwitch,
+        SoundNames.HeadShot => HeadShot,
         SoundNames.HeadshotThakEffect => HeadshotThak,
         SoundNames.Footstep0 => rng => Footstep(rng, 0),
         SoundNames.Footstep1 => rng => Footstep(rng, 1),
@@ -66,7 +70,9 @@ public static class EffectRecipes
         SoundNames.Jump => Jump,
         SoundNames.Land => Land,
         SoundNames.ButtonClick => ButtonClick,
-        SoundNames.Hurt => Hurt,
+        SoundNames.PlayerHurt => PlayerHurt,
+        SoundNames.PlayerDeath => PlayerDeath,
+        SoundNames.NpcPain => NpcPain,
         SoundNames.NpcDeath => NpcDeath,
         SoundNames.Pickup => Pickup,
         SoundNames.Explosion => Explosion,
@@ -173,6 +179,18 @@ public static class EffectRecipes
         return (b, 0.6f);
     }
 
+    private static (float[], float) WeaponSwitch(SynthRandom rng)
+    {
+        var b = Buffer(0.3f);
+        // The old gun's catch letting go, then the new one locking in: two clicks, the second firmer.
+        AddStrike(b, rng, 0f, [2700f, 4100f, 6300f], 0.004f, 0.7f);
+        AddScrape(b, rng, 0.02f, 0.08f, new Sweep(1800f, 2600f, 0.08f), 0.12f);
+        AddStrike(b, rng, 0.11f, [1900f, 3000f, 4600f, 6900f], 0.006f, 1f);
+        AddTone(b, 0.11f, Waveform.Sine, new Sweep(210f, 140f, 0.02f), Envelope.Exponential(0.0005f, 0.012f), 0.25f);
+        Finish(b, 1.2f, new Reverb(0.15f, 0.5f, 0.08f, dry: 0f));
+        return (b, 0.5f);
+    }
+
     // ---- impacts ----
 
     private static (float[], float) ImpactConcrete(SynthRandom rng)
@@ -216,6 +234,34 @@ public static class EffectRecipes
         return (b, 0.7f);
     }
 
+    private static (float[], float) ImpactWood(SynthRandom rng)
+    {
+        var b = Buffer(0.35f);
+        // A short splintering crack on the front, then the plank's hollow knock.
+        AddNoiseHit(b, rng, 0f, NoiseColor.White, Biquad.BandPass(rng.Range(2600f, 3200f), 1.2f), 0.0002f, 0.005f, 0.8f);
+        var f = 340f * rng.Range(0.95f, 1.05f);
+        Oscillator.AddDamped(b, f, 0.035f, 0.9f);
+        Oscillator.AddDamped(b, f * 1.85f, 0.022f, 0.55f);
+        Oscillator.AddDamped(b, f * 2.9f, 0.012f, 0.25f);
+        AddNoiseHit(b, rng, 0f, NoiseColor.Pink, Biquad.BandPass(550f, 1.5f), 0.0005f, 0.02f, 0.5f);
+        AddGrains(b, rng, 4, 0.004f, 0.05f, 2000f, 4500f, 0.2f);
+        Finish(b, 1.4f, new Reverb(0.25f, 0.6f, 0.1f, dry: 0f));
+        return (b, 0.65f);
+    }
+
+    private static (float[], float) ImpactSand(SynthRandom rng)
+    {
+        var b = Buffer(0.35f);
+        // Sand swallows the round: a dull, soft thump, nothing rings, and a spray of fine grains falls back.
+        AddTone(b, 0f, Waveform.Sine, new Sweep(120f, 60f, 0.04f), Envelope.Exponential(0.002f, 0.035f), 0.7f);
+        AddNoiseHit(b, rng, 0f, NoiseColor.Pink, Biquad.LowPass(rng.Range(450f, 550f), 0.7f), 0.003f, 0.04f, 1f);
+        AddNoiseHit(b, rng, 0.005f, NoiseColor.White, Biquad.BandPass(1800f, 0.7f), 0.004f, 0.05f, 0.18f);
+        AddGrains(b, rng, 22, 0.01f, 0.25f, 3000f, 7000f, 0.12f);
+        Biquad.LowPass(6000f).Process(b);
+        Finish(b, 1f, null);
+        return (b, 0.55f);
+    }
+
     // A dry, bright tick: short enough to sit under the gunshot without muddying it.
     private static (float[], float) HitConfirm(SynthRandom rng)
     {
@@ -249,6 +295,22 @@ public static class EffectRecipes
         AddSweptNoise(b, rng, 0.004f, 0.1f, new Sweep(900f, 500f, 0.06f), 2f, Envelope.Exponential(0.002f, 0.03f), 0.35f);
         Finish(b, 2.5f, new Reverb(0.25f, 0.5f, 0.1f, dry: 0f));
         return (b, 0.9f);
+    }
+
+    /// <summary>
+    /// The kit's own head-shot sound plays at the same moment as <see cref="HeadshotThak"/> (the game adds that
+    /// one on a head-shot kill), so the two must not be the same clip: a copy would only stack into a louder
+    /// thak. This is the bright skull crack that sits on top of it.
+    /// </summary>
+    private static (float[], float) HeadShot(SynthRandom rng)
+    {
+        var b = Buffer(0.5f);
+        AddNoiseHit(b, rng, 0f, NoiseColor.White, Biquad.HighPass(3500f), 0.0001f, 0.003f, 1f);
+        AddNoiseHit(b, rng, 0f, NoiseColor.White, Biquad.BandPass(rng.Range(1900f, 2300f), 1.4f), 0.0002f, 0.01f, 0.9f);
+        Oscillator.AddDamped(b, 1650f * rng.Range(0.97f, 1.03f), 0.015f, 0.35f);
+        AddGrains(b, rng, 5, 0.003f, 0.04f, 2500f, 6000f, 0.3f);
+        Finish(b, 2f, new Reverb(0.3f, 0.5f, 0.14f, dry: 0f));
+        return (b, 0.75f);
     }
 
     // ---- the player's body ----
@@ -295,7 +357,7 @@ public static class EffectRecipes
         return (b, 0.6f);
     }
 
-    private static (float[], float) Hurt(SynthRandom rng)
+    private static (float[], float) PlayerHurt(SynthRandom rng)
     {
         var b = Buffer(0.45f);
         AddTone(b, 0f, Waveform.Sine, new Sweep(120f, 60f, 0.06f), Envelope.Exponential(0.001f, 0.05f), 0.7f);
@@ -304,6 +366,30 @@ public static class EffectRecipes
         AddGrunt(b, rng, 0.01f, new Sweep(150f, 105f, 0.25f), 650f, 1080f, 2450f, Envelope.Adsr(0.02f, 0.08f, 0.6f, 0.15f, 0.12f), 0.9f);
         Finish(b, 1.5f, null);
         return (b, 0.75f);
+    }
+
+    private static (float[], float) PlayerDeath(SynthRandom rng)
+    {
+        var b = Buffer(1.5f);
+        // A long falling groan, lower than an enemy's, then the weight of the body and the gun hitting the floor.
+        AddGrunt(b, rng, 0f, new Sweep(165f, 70f, 0.9f), 700f, 1100f, 2450f, Envelope.Adsr(0.03f, 0.12f, 0.7f, 0.45f, 0.5f), 1f);
+        AddTone(b, 0.9f, Waveform.Sine, new Sweep(85f, 40f, 0.12f), Envelope.Exponential(0.002f, 0.1f), 1f);
+        AddNoiseHit(b, rng, 0.9f, NoiseColor.Pink, Biquad.LowPass(380f), 0.002f, 0.08f, 0.9f);
+        AddNoiseHit(b, rng, 1.02f, NoiseColor.Pink, Biquad.LowPass(600f), 0.002f, 0.04f, 0.4f);
+        AddStrike(b, rng, 1.05f, [2000f, 3200f, 4700f], 0.01f, 0.25f);
+        Finish(b, 1.3f, new Reverb(0.35f, 0.5f, 0.12f, dry: 0f));
+        return (b, 0.85f);
+    }
+
+    private static (float[], float) NpcPain(SynthRandom rng)
+    {
+        var b = Buffer(0.45f);
+        // A short grunt knocked out of him: higher and clipped, where his death cry falls away for a second.
+        AddTone(b, 0f, Waveform.Sine, new Sweep(130f, 70f, 0.05f), Envelope.Exponential(0.001f, 0.04f), 0.4f);
+        AddGrunt(b, rng, 0.005f, new Sweep(200f, 140f, 0.2f), 800f, 1250f, 2600f, Envelope.Adsr(0.015f, 0.06f, 0.55f, 0.1f, 0.1f), 1f);
+        AddSweptNoise(b, rng, 0.01f, 0.2f, new Sweep(1300f, 800f, 0.18f), 4f, Envelope.Adsr(0.01f, 0.05f, 0.4f, 0.08f, 0.08f), 0.3f);
+        Finish(b, 1.4f, new Reverb(0.2f, 0.5f, 0.08f, dry: 0f));
+        return (b, 0.7f);
     }
 
     private static (float[], float) NpcDeath(SynthRandom rng)

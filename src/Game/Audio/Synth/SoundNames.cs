@@ -27,6 +27,10 @@ public static class SoundNames
     public const string ImpactConcrete = KitSounds.ImpactConcrete;
     public const string ImpactMetal = KitSounds.ImpactMetal;
     public const string ImpactFlesh = KitSounds.ImpactFlesh;
+    public const string ImpactWood = KitSounds.ImpactWood;
+    public const string ImpactSand = KitSounds.ImpactSand;
+    public const string WeaponSwitch = KitSounds.WeaponSwitch;
+    public const string HeadShot = KitSounds.HeadShot;
     public const string HitConfirm = KitSounds.HitConfirm;
     public const string KillConfirm = KitSounds.KillConfirm;
     public const string Footstep0 = "Footstep_0";
@@ -36,7 +40,9 @@ public static class SoundNames
     public const string Jump = KitSounds.Jump;
     public const string Land = KitSounds.Land;
     public const string ButtonClick = "ButtonClick";
-    public const string Hurt = "Hurt";
+    public const string PlayerHurt = KitSounds.PlayerHurt;
+    public const string PlayerDeath = KitSounds.PlayerDeath;
+    public const string NpcPain = KitSounds.NpcPain;
     public const string NpcDeath = KitSounds.NpcDeath;
     public const string Pickup = KitSounds.Pickup;
     public const string Explosion = "Explosion";
@@ -56,8 +62,9 @@ public static class SoundNames
     public static readonly IReadOnlyList<string> Effects =
     [
         HeadshotThakEffect, ShotPistol, ShotRifle, ShotShotgun, ShotSniper, ShotSmg, Reload, DryFire,
-        ImpactConcrete, ImpactMetal, ImpactFlesh, Footstep0, Footstep1, Footstep2, Footstep3, Jump, Land,
-        ButtonClick, Hurt, NpcDeath, Pickup, Explosion, BombBeep, CaptureTick, HitConfirm, KillConfirm,
+        ImpactConcrete, ImpactMetal, ImpactFlesh, ImpactWood, ImpactSand, WeaponSwitch, HeadShot,
+        Footstep0, Footstep1, Footstep2, Footstep3, Jump, Land, ButtonClick, PlayerHurt, PlayerDeath, NpcPain,
+        NpcDeath, Pickup, Explosion, BombBeep, CaptureTick, HitConfirm, KillConfirm,
     ];
 
     /// <summary>Loops composed in code by <see cref="MusicRecipes"/>.</summary>

@@ -53,6 +53,26 @@ public class RecipeTests
     }
 
     [Fact]
+    public void Body_sounds_are_told_apart_by_length_and_shape()
+    {
+        Assert.True(AudibleSeconds(SoundNames.NpcPain) < AudibleSeconds(SoundNames.NpcDeath) * 0.5f);
+        Assert.True(AudibleSeconds(SoundNames.PlayerDeath) > AudibleSeconds(SoundNames.PlayerHurt) * 2f);
+        // Both play together on a head-shot kill: the kit's crack must not be a copy of the game's thak.
+        var crack = EffectRecipes.Build(SoundNames.HeadShot)!.Samples;
+        var thak = EffectRecipes.Build(SoundNames.HeadshotThakEffect)!.Samples;
+        Assert.True(Math.Abs(Correlation(crack, thak)) < 0.5, "head-shot crack is a near copy of the thak");
+    }
+
+    [Fact]
+    public void Sand_is_dull_and_dead_where_wood_knocks()
+    {
+        // Energy left in the knock band once the hit itself is over: wood rings there, sand does not.
+        var wood = BandTail(SoundNames.ImpactWood);
+        var sand = BandTail(SoundNames.ImpactSand);
+        Assert.True(wood > sand * 3f, $"wood {wood}, sand {sand}");
+    }
+
+    [Fact]
     public void Quiet_sounds_stay_quieter_than_loud_ones()
     {
         var footstep = Pcm.Peak(EffectRecipes.Build(SoundNames.Footstep0)!.Samples);
@@ -99,6 +119,22 @@ public class RecipeTests
         foreach (var x in low)
             sum += x * x;
         return sum;
+    }
+
+    /// <summary>Energy at 300-700 Hz from 20 ms to 120 ms, relative to the whole clip's.</summary>
+    private static double BandTail(string name)
+    {
+        var s = EffectRecipes.Build(name)!.Samples;
+        double all = 0;
+        foreach (var x in s)
+            all += x * x;
+        var band = (float[])s.Clone();
+        Biquad.BandPass(480f, 1.2f).Process(band);
+        Biquad.BandPass(480f, 1.2f).Process(band);
+        double tail = 0;
+        for (var i = Pcm.Samples(0.02f); i < Math.Min(band.Length, Pcm.Samples(0.12f)); i++)
+            tail += band[i] * band[i];
+        return tail / (all + 1e-12);
     }
 
     private static double Correlation(float[] a, float[] b)

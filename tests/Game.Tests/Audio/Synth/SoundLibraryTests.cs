@@ -1,6 +1,8 @@
+using System.Reflection;
 using Ironyard.Engine.Audio;
 using Ironyard.Engine.Services;
 using Ironyard.Game.Audio.Synth;
+using Ironyard.Kit;
 
 namespace Ironyard.Game.Tests.Audio.Synth;
 
@@ -43,6 +45,21 @@ public class SoundLibraryTests
         Assert.Equal(SoundNames.All.Count, SoundNames.All.Distinct().Count());
         Assert.All(SoundNames.All, n => Assert.True(Shared.Contains(n), n));
         Assert.Equal(7, SoundNames.Voices.Count);
+    }
+
+    /// <summary>The kit plays its clips by name; one the library lacks is silent in the game.</summary>
+    [Fact]
+    public void Every_clip_the_kit_plays_is_made_by_the_library_at_start()
+    {
+        var kitNames = typeof(KitSounds).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToArray();
+        Assert.NotEmpty(kitNames);
+
+        var missing = kitNames.Where(n => !Shared.Contains(n) || !SoundNames.Effects.Contains(n)).ToArray();
+
+        Assert.True(missing.Length == 0, "no clip for: " + string.Join(", ", missing));
     }
 
     [Fact]
