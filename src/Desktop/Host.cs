@@ -122,6 +122,8 @@ public sealed class Host
         var backend = new RaylibAudioBackend(log, audio.Loader);
         mixer.Backend = backend;
         RegisterClips(mixer);
+        // Behind the loading screen, not at each clip's first play in a fight.
+        log.Info($"audio: {backend.LoadClips(mixer.Clips.All)} clips loaded to the sound card");
 
         var feeder = new InputFeeder(services.Input);
         return new HostSession

@@ -25,7 +25,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<string, Task<PcmSound?>> _composing = new(StringComparer.Ordinal);
     // Sized for every voice the mixer can have at once, so a gunfight never grows the table.
     private readonly Dictionary<int, Voice> _voices = new(AudioSystem.MaxVoices + 8);
-    private readonly Stack<Voice> _spareVoices = new();
+    // Every voice the mixer can have at once is made up front: a first gunfight must not make them in play.
+    private readonly Stack<Voice> _spareVoices = new(AudioSystem.MaxVoices + 8);
+    // One chunk for topping up every stream: they are fed one after another on the main thread.
+    private readonly float[] _chunk = new float[StreamChunkFrames * 2];
     private readonly List<int> _finished = new();
     private bool _suspended;
     private bool _disposed;
@@ -34,6 +37,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         _log = log;
         _loader = loader;
+        for (var i = 0; i < AudioSystem.MaxVoices + 8; i++)
+            _spareVoices.Push(new Voice());
         // The sound system's own complaints (dozens of ALSA lines without a sound card) go into one line here.
         string said;
         using (var capture = StandardErrorCapture.Start())
@@ -165,7 +170,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             if (v.HasStream)
             {
-                if (!v.FeedStream())
+                if (!v.FeedStream(_chunk))
                     _finished.Add(id);
                 continue;
             }
@@ -191,6 +196,24 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             clip?.Unload();
         _clips.Clear();
         Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>
+    /// Turns every short clip into a raylib sound now, so none is made (its samples fetched, perhaps
+    /// synthesised, and copied to the card) at its first play in a fight. Streamed clips stay with their
+    /// worker. Returns how many clips have samples.
+    /// </summary>
+    public int LoadClips(IEnumerable<AudioClip> clips)
+    {
+        if (!IsReady || _disposed)
+            return 0;
+        var loaded = 0;
+        foreach (var clip in clips)
+        {
+            if (!clip.Streamed && Clip(clip.Asset) is not null)
+                loaded++;
+        }
+        return loaded;
     }
 
     private void StartSound(Voice voice)
@@ -289,7 +312,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         voice.AttachStream(stream, pcm);
-        voice.FeedStream();
+        voice.FeedStream(_chunk);
         Sync(voice);
     }
 
@@ -362,7 +385,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>One engine voice and what carries it: a sound, or a stream and where it has got to.</summary>
     private sealed class Voice
     {
-        private readonly float[] _chunk = new float[StreamChunkFrames * 2];
         private PcmSound? _pcm;
         private int _cursor;
         private bool _outputPaused;
@@ -460,7 +482,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         /// <summary>Tops the stream up; false once a non-looping track has played out.</summary>
-        public bool FeedStream()
+        public bool FeedStream(float[] chunk)
         {
             if (!HasStream || _pcm is null)
                 return false;
@@ -483,13 +505,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                         _cursor = 0;
                     }
                     var n = Math.Min(want - written, total - _cursor);
-                    Array.Copy(samples, _cursor, _chunk, written, n);
+                    Array.Copy(samples, _cursor, chunk, written, n);
                     written += n;
                     _cursor += n;
                 }
                 if (written < want)
-                    Array.Clear(_chunk, written, want - written);
-                fixed (float* p = _chunk)
+                    Array.Clear(chunk, written, want - written);
+                fixed (float* p = chunk)
                     Raylib.UpdateAudioStream(Stream, p, StreamChunkFrames);
             }
             return true;
