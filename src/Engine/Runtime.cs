@@ -25,6 +25,12 @@ public sealed class Runtime
     // Indexed loops over the systems: a system may be created by a behaviour mid-phase.
     private readonly List<IEngineSystem> _systems = new();
     private readonly Dictionary<Type, IEngineSystem> _systemsByType = new();
+    // Room in the frame's lists promised to behaviours made ahead in this scene, on top of those in the
+    // lists or on their way in. Each MakeRoomFor adds its own, so two sets of objects made ahead one
+    // after the other (the waves' soldiers, the player's spare guns) both find room. It is not given
+    // back as they come into play (a later call counts those twice, a little too much room); a new
+    // scene counts afresh.
+    private int _updateRoom, _physicsRoom, _lateRoom;
     private double _physicsAccumulator;
     private int? _requestedLoad;
     private long _sequence;
@@ -139,6 +145,7 @@ public sealed class Runtime
             RemoveTree(old.Roots[i], detach: true);
         old.IsUnloaded = true;
         SweepLists();
+        _updateRoom = _physicsRoom = _lateRoom = 0;
 
         var scene = new Scene(this, buildIndex, name);
         ActiveScene = scene;
@@ -428,7 +435,8 @@ public sealed class Runtime
     /// <summary>
     /// Room in the frame's lists for every behaviour under <paramref name="root"/> that has not woken
     /// yet (switched-off objects kept for later), so switching them all on in the middle of play,
-    /// even in one frame, grows none of them.
+    /// even in one frame, grows none of them. The room comes on top of what the lists will hold once
+    /// this frame's wakes and starts are through and of the room made before in this scene.
     /// </summary>
     public void MakeRoomFor(SceneObject root)
     {
@@ -440,10 +448,20 @@ public sealed class Runtime
         _wakeBatch.EnsureCapacity(all);
         _startQueue.EnsureCapacity(_startQueue.Count + all);
         _startBatch.EnsureCapacity(all);
-        _update.EnsureCapacity(_update.Count + update);
-        _physics.EnsureCapacity(_physics.Count + physics);
-        _late.EnsureCapacity(_late.Count + late);
 
+        int pendingUpdate = 0, pendingPhysics = 0, pendingLate = 0;
+        CountPending(_wakeQueue, starts: false, ref pendingUpdate, ref pendingPhysics, ref pendingLate);
+        CountPending(_wakeBatch, starts: false, ref pendingUpdate, ref pendingPhysics, ref pendingLate);
+        CountPending(_startQueue, starts: true, ref pendingUpdate, ref pendingPhysics, ref pendingLate);
+        CountPending(_startBatch, starts: true, ref pendingUpdate, ref pendingPhysics, ref pendingLate);
+        _updateRoom += update;
+        _physicsRoom += physics;
+        _lateRoom += late;
+        _update.EnsureCapacity(_update.Count + pendingUpdate + _updateRoom);
+        _physics.EnsureCapacity(_physics.Count + pendingPhysics + _physicsRoom);
+        _late.EnsureCapacity(_late.Count + pendingLate + _lateRoom);
+
+        // Behaviours waiting in a queue are counted there, not here.
         static void Count(SceneObject o, ref int all, ref int update, ref int physics, ref int late)
         {
             var comps = o.Components;
@@ -452,12 +470,29 @@ public sealed class Runtime
                 if (comps[i] is not Behaviour { Woken: false } b)
                     continue;
                 all++;
+                if (b.InWakeQueue)
+                    continue;
                 if ((b.HookMask & Behaviour.Hooks.Update) != 0) update++;
                 if ((b.HookMask & Behaviour.Hooks.PhysicsStep) != 0) physics++;
                 if ((b.HookMask & Behaviour.Hooks.LateUpdate) != 0) late++;
             }
             for (var i = 0; i < o.ChildCount; i++)
                 Count(o.GetChild(i), ref all, ref update, ref physics, ref late);
+        }
+
+        // About to wake, or woken and about to start: each joins the lists at its start. A batch keeps
+        // the ones already through until the phase ends; their queue mark is off by then.
+        static void CountPending(List<Behaviour> queue, bool starts, ref int update, ref int physics, ref int late)
+        {
+            foreach (var b in queue)
+            {
+                var waiting = starts ? b.InStartQueue && !b.Started : b.InWakeQueue && !b.Woken;
+                if (!waiting || b.IsDestroyed)
+                    continue;
+                if ((b.HookMask & Behaviour.Hooks.Update) != 0) update++;
+                if ((b.HookMask & Behaviour.Hooks.PhysicsStep) != 0) physics++;
+                if ((b.HookMask & Behaviour.Hooks.LateUpdate) != 0) late++;
+            }
         }
     }
 

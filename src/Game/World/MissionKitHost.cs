@@ -219,6 +219,11 @@ public sealed class MissionKitHost : Behaviour, IKitHost
         if ((uint)gun < (uint)StartSlots.Length)
             set.firstWeapon = StartSlots[gun];
         controller?.setGunImage();
+        // The gun buttons bring the two chosen guns from the slots of the game's gun numbers; the
+        // first of them may sit in another slot than the one the mission starts with. Both are made
+        // ready behind the briefing, so the first switch in a fight builds nothing.
+        set.MakeReady(KitWeaponSet.SlotOfGun(gun));
+        set.MakeReady(KitWeaponSet.SlotOfGun(MainMenuManager.SelectedSniperGunNumber));
     }
 
     void IKitHost.OnWeaponWake(KitWeapon weapon) =>

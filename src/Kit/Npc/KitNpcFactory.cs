@@ -1,6 +1,5 @@
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
-using Ironyard.Engine.Effects;
 using Ironyard.Engine.Navigation;
 using Ironyard.Engine.Physics;
 using Ironyard.Engine.Rendering;
@@ -129,41 +128,10 @@ public static class KitNpcFactory
     }
 
     /// <summary>
-    /// Room in the engine's lists (behaviours, draw batches, particle systems, moving colliders) for
-    /// every switched-off soldier under <paramref name="root"/> coming into play at once. Made once,
-    /// when they are all built, since each list is sized from what it holds at that moment.
+    /// Room in the engine's lists for every switched-off soldier under <paramref name="root"/> coming
+    /// into play at once (see <see cref="KitRoom.MakeRoomFor"/>). Made once, when they are all built.
     /// </summary>
-    public static void MakeRoomFor(SceneObject root)
-    {
-        var runtime = root.Runtime;
-        runtime.MakeRoomFor(root);
-
-        var colliders = new List<Collider>();
-        root.GetComponentsInChildren(colliders, includeInactive: true);
-        runtime.Physics().ReserveMoving(colliders.Count);
-
-        var render = runtime.Render();
-        var particles = new List<ParticleSystem>();
-        root.GetComponentsInChildren(particles, includeInactive: true);
-        render.ReserveParticleSystems(particles.Count);
-
-        var renderers = new List<MeshRenderer>();
-        root.GetComponentsInChildren(renderers, includeInactive: true);
-        var shadows = new List<ContactShadow>();
-        root.GetComponentsInChildren(shadows, includeInactive: true);
-        foreach (var shadow in shadows)
-            if (shadow.Patch?.GetComponent<MeshRenderer>() is { } patch)
-                renderers.Add(patch);
-        var perBatch = new Dictionary<(Mesh, Material), int>();
-        foreach (var r in renderers)
-        {
-            if (r.IsStatic || r.Mesh is not { } mesh || r.Material is not { } material || r.SceneObject.ActiveInHierarchy)
-                continue;
-            perBatch[(mesh, material)] = perBatch.GetValueOrDefault((mesh, material)) + 1;
-        }
-        foreach (var ((mesh, material), count) in perBatch)
-            render.ReserveMore(mesh, material, count, root.Scene);
-    }
+    public static void MakeRoomFor(SceneObject root) => KitRoom.MakeRoomFor(root);
 
     private static SceneObject Part(Scene scene, SceneObject parent, string name, Vector3 at, Mesh mesh, Material material)
     {

@@ -129,6 +129,7 @@ public sealed class KitWeapon : Behaviour
     private Tracer[] _tracers = Array.Empty<Tracer>();
     private readonly List<MeshRenderer> _modelRenderers = new();
     private bool _ready;
+    private bool _hostFound;
     private int _nextTracer;
     private double _nextShotTime = double.NegativeInfinity;
     private double _nextDryTime = double.NegativeInfinity;
@@ -219,8 +220,8 @@ public sealed class KitWeapon : Behaviour
     /// </summary>
     public void ChangeMagzineSize(int gunNumber)
     {
-        EnsureReady();
-        _host?.ChangeMagzineSize(this, gunNumber);
+        // The rule needs only the host: a gun put away keeps its parts unmade until it comes to hand.
+        Host()?.ChangeMagzineSize(this, gunNumber);
     }
 
     protected override void OnWake()
@@ -249,12 +250,33 @@ public sealed class KitWeapon : Behaviour
                 t.SceneObject.Destroy();
     }
 
+    /// <summary>
+    /// Builds now what this gun makes the first time it comes to hand (its sound, flash, light and
+    /// tracers), for a gun kept switched off that the player may take up in the middle of a fight.
+    /// The parts stay idle as they would be on the gun in hand between shots.
+    /// </summary>
+    public void MakeReady()
+    {
+        EnsureReady();
+        _flash?.ReserveStorage();
+    }
+
+    private IKitHost? Host()
+    {
+        if (!_hostFound)
+        {
+            _hostFound = true;
+            _host = KitHostLookup.Find(this);
+        }
+        return _host;
+    }
+
     private void EnsureReady()
     {
         if (_ready)
             return;
         _ready = true;
-        _host = KitHostLookup.Find(this);
+        Host();
         _player = GetComponentInParent<KitPlayer>();
         _set = GetComponentInParent<KitWeaponSet>();
         _aim = _player?.CameraObject ?? SceneObject;

@@ -81,6 +81,21 @@ public sealed class KitWeaponSet : Behaviour
             weapon.slot = slot;
     }
 
+    /// <summary>
+    /// Readies the gun of a slot that stays put away until the player takes it up in the middle of
+    /// play: its parts are built now (<see cref="KitWeapon.MakeReady"/>) and the engine gets room for
+    /// it and them, so its first time in hand makes nothing. Returns whether the slot holds a gun.
+    /// </summary>
+    public bool MakeReady(int slot)
+    {
+        if (GetWeapon(slot) is not { } weapon)
+            return false;
+        weapon.MakeReady();
+        // Its tracers are already on their way into play and are counted with the rest.
+        KitRoom.MakeRoomFor(weapon.SceneObject);
+        return true;
+    }
+
     protected override void OnWake()
     {
         _host = KitHostLookup.Find(this);
