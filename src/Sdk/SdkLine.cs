@@ -1,3 +1,6 @@
+using Ironyard.Engine.Services;
+using Ironyard.Sdk.Ads;
+using Ironyard.Sdk.Video;
 using System.Runtime.CompilerServices;
 
 namespace Ironyard.Sdk;
@@ -29,6 +32,38 @@ internal ref struct SdkLine
 
     public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
 
+    // The lines' two enums by name from here: the general path looks the names up through the
+    // runtime's type tables, which are filled the first time (the first ad of a game, in play).
+    public void AppendFormatted(AdKind kind)
+    {
+        var name = kind switch
+        {
+            AdKind.Interstitial => nameof(AdKind.Interstitial),
+            AdKind.RewardedVideo => nameof(AdKind.RewardedVideo),
+            AdKind.ServiceVideo => nameof(AdKind.ServiceVideo),
+            _ => null,
+        };
+        if (name is null)
+            _inner.AppendFormatted((int)kind);
+        else
+            _inner.AppendLiteral(name);
+    }
+
+    public void AppendFormatted(ShowResult result)
+    {
+        var name = result switch
+        {
+            ShowResult.Failed => nameof(ShowResult.Failed),
+            ShowResult.Skipped => nameof(ShowResult.Skipped),
+            ShowResult.Finished => nameof(ShowResult.Finished),
+            _ => null,
+        };
+        if (name is null)
+            _inner.AppendFormatted((int)result);
+        else
+            _inner.AppendLiteral(name);
+    }
+
     // The general path boxes a float on its way to the formatter; written here straight, same text.
     public void AppendFormatted(float value, string? format)
     {
@@ -37,6 +72,28 @@ internal ref struct SdkLine
             _inner.AppendFormatted((ReadOnlySpan<char>)text[..written]);
         else
             _inner.AppendFormatted(value, format);
+    }
+
+    /// <summary>
+    /// Hands the line to the log: as characters to a log that takes them (no string at all), else as
+    /// the kept string. The builder is done with after this.
+    /// </summary>
+    public void WriteTo(ILog log, bool warn)
+    {
+        if (log is ISpanLog spans)
+        {
+            if (warn)
+                spans.Warn(_inner.Text);
+            else
+                spans.Info(_inner.Text);
+            _inner.Clear();
+            return;
+        }
+        var line = Finish();
+        if (warn)
+            log.Warn(line);
+        else
+            log.Info(line);
     }
 
     /// <summary>The line as a string; the builder is done with after this.</summary>

@@ -28,6 +28,23 @@ internal static class SdkLines
         return Get(buffer.AsSpan(0, length));
     }
 
+    /// <summary>The prefixed line for a plain message, in the kept buffer (false for one too long for it).</summary>
+    public static bool TryCompose(string message, out ReadOnlySpan<char> line)
+    {
+        var prefix = SdkLog.Prefix;
+        var length = prefix.Length + message.Length;
+        var buffer = Buffer;
+        if (length > buffer.Length)
+        {
+            line = default;
+            return false;
+        }
+        prefix.CopyTo(buffer);
+        message.CopyTo(buffer.AsSpan(prefix.Length));
+        line = buffer.AsSpan(0, length);
+        return true;
+    }
+
     public static string Get(ReadOnlySpan<char> line)
     {
         if (line.Length > MaxLength)

@@ -12,20 +12,42 @@ internal static class SdkLog
 {
     public const string Prefix = "[sdk] ";
 
-    public static void Info(string message) => SdkProcess.Log?.Info(SdkLines.Line(message));
+    public static void Info(string message) => Write(message, warn: false);
 
     public static void Info([InterpolatedStringHandlerArgument] ref SdkLine line)
     {
         if (SdkProcess.Log is { } log)
-            log.Info(line.Finish());
+            line.WriteTo(log, warn: false);
     }
 
-    public static void Warn(string message) => SdkProcess.Log?.Warn(SdkLines.Line(message));
+    public static void Warn(string message) => Write(message, warn: true);
 
     public static void Warn([InterpolatedStringHandlerArgument] ref SdkLine line)
     {
         if (SdkProcess.Log is { } log)
-            log.Warn(line.Finish());
+            line.WriteTo(log, warn: true);
+    }
+
+    private static void Write(string message, bool warn)
+    {
+        switch (SdkProcess.Log)
+        {
+            case null:
+                return;
+            case ISpanLog spans when SdkLines.TryCompose(message, out var line):
+                if (warn)
+                    spans.Warn(line);
+                else
+                    spans.Info(line);
+                return;
+            case { } log:
+                var kept = SdkLines.Line(message);
+                if (warn)
+                    log.Warn(kept);
+                else
+                    log.Info(kept);
+                return;
+        }
     }
 
     public static void Exception(string context, Exception ex)

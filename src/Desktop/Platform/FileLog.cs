@@ -8,7 +8,7 @@ namespace Ironyard.Desktop.Platform;
 /// The previous run's file is kept next to it as ironyard.log.1 for bug reports.
 /// Logging never throws: if the file cannot be written the game carries on with standard error only.
 /// </summary>
-public sealed class FileLog : ILog, IDisposable
+public sealed class FileLog : ISpanLog, IDisposable
 {
     private const string Stamp = "yyyy-MM-dd HH:mm:ss.fff";
 
@@ -49,6 +49,10 @@ public sealed class FileLog : ILog, IDisposable
 
     public void Error(string message) => Write("ERROR", message);
 
+    public void Info(ReadOnlySpan<char> message) => Write("INFO", message);
+
+    public void Warn(ReadOnlySpan<char> message) => Write("WARN", message);
+
     public void Dispose()
     {
         lock (gate)
@@ -58,7 +62,7 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
-    private void Write(string level, string message)
+    private void Write(string level, ReadOnlySpan<char> message)
     {
         lock (gate)
         {
@@ -100,7 +104,7 @@ public sealed class FileLog : ILog, IDisposable
     }
 
     // "stamp LEVEL message" and the line's end, in the buffer (grown for a longer line, kept after).
-    private ReadOnlySpan<char> Compose(string level, string message)
+    private ReadOnlySpan<char> Compose(string level, ReadOnlySpan<char> message)
     {
         var newLine = Environment.NewLine;
         var need = Stamp.Length + 7 + message.Length + newLine.Length;

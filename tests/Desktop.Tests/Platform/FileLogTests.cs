@@ -73,10 +73,14 @@ public class FileLogTests
         using var console = TextWriter.Synchronized(new StreamWriter(Stream.Null) { AutoFlush = true });
         using var log = new FileLog(temp.Combine("ironyard.log"), console);
         const string name = "Enemies names: Enemy";
+        // The SDKs hand their lines over as characters from a buffer of their own.
+        var sdk = "[sdk] ads: Interstitial kestrel-pub/1 closed after 5.0 s, watched".ToCharArray();
         void Lines()
         {
             for (var i = 0; i < 20; i++)
             {
+                log.Info(sdk.AsSpan(0, 37));
+                log.Warn(sdk.AsSpan());
                 log.Info(name);
                 log.Warn("Enemies 12");
                 log.Error("Hitted _________");
@@ -94,7 +98,9 @@ public class FileLogTests
 
         Assert.Equal(0, allocated);
         var lines = ReadShared(temp.Combine("ironyard.log"));
-        Assert.Equal(240, lines.Length);
+        Assert.Equal(400, lines.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} INFO  \[sdk\] ads: Interstitial kestrel-pub/1$", lines[^5]);
+        Assert.EndsWith(" WARN  [sdk] ads: Interstitial kestrel-pub/1 closed after 5.0 s, watched", lines[^4]);
         Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} INFO  Enemies names: Enemy$", lines[^3]);
         Assert.EndsWith(" WARN  Enemies 12", lines[^2]);
         Assert.EndsWith(" ERROR Hitted _________", lines[^1]);

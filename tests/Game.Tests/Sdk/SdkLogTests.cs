@@ -1,6 +1,7 @@
 using Ironyard.Engine.Services;
 using Ironyard.Sdk;
 using Ironyard.Sdk.Ads;
+using Ironyard.Sdk.Video;
 
 namespace Ironyard.Game.Tests.Sdk;
 
@@ -21,6 +22,62 @@ public sealed class SdkLogTests
             Last = message;
             Lines++;
         }
+    }
+
+    /// <summary>Takes lines as characters, as the desktop's log does, and keeps the last one in a buffer of its own.</summary>
+    internal sealed class CharacterLog : ISpanLog
+    {
+        private readonly char[] _last = new char[1024];
+        private int _length;
+
+        public int Lines { get; private set; }
+
+        public string Last => new(_last, 0, _length);
+
+        public void Info(string message) => Keep(message);
+        public void Warn(string message) => Keep(message);
+        public void Error(string message) => Keep(message);
+        public void Info(ReadOnlySpan<char> message) => Keep(message);
+        public void Warn(ReadOnlySpan<char> message) => Keep(message);
+
+        private void Keep(ReadOnlySpan<char> message)
+        {
+            message.CopyTo(_last);
+            _length = message.Length;
+            Lines++;
+        }
+    }
+
+    // An ad's lines in the window: one never written before (a new unit, a new kind, a new time)
+    // reaches a log that takes characters without a string made for it, enums and all.
+    [Fact]
+    public void A_line_to_a_log_that_takes_characters_makes_no_string_even_the_first_time()
+    {
+        var log = new CharacterLog();
+        SdkProcess.Reset();
+        SdkProcess.Log = log;
+        const string warmUnit = "unit/warm";
+        SdkLog.Info($"ads: {AdKind.Interstitial} {warmUnit} on screen");
+        SdkLog.Info($"video ads: {warmUnit} show result {ShowResult.Skipped}");
+        SdkLog.Info($"ads: {AdKind.Interstitial} {warmUnit} closed after {4.95f:0.0} s{(false ? ", watched" : "")}");
+        SdkLog.Info("video ads: video ready");
+        var unit = "kestrel-pub-" + 7305518245190463L + "/1618033988";
+        var plain = "video ads: rewardedVideo ready " + unit;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        SdkLog.Info($"ads: {AdKind.ServiceVideo} {unit} on screen");
+        SdkLog.Info($"video ads: {unit} show result {ShowResult.Finished}");
+        SdkLog.Warn($"ads: {AdKind.RewardedVideo} {unit} closed after {15.016666f:0.0} s{(true ? ", watched" : "")}");
+        SdkLog.Info(plain);
+        var garbage = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, garbage);
+        Assert.Equal(8, log.Lines);
+        Assert.Equal("[sdk] " + plain, log.Last);
+        SdkLog.Info($"ads: {(AdKind)7} {unit} closed after {15.016666f:0.0} s{(true ? ", watched" : "")}");
+        Assert.Equal("[sdk] " + $"ads: {(AdKind)7} {unit} closed after {15.016666f:0.0} s, watched", log.Last);
+        SdkLog.Info($"video ads: {unit} show result {(ShowResult)9}");
+        Assert.Equal("[sdk] " + $"video ads: {unit} show result {(ShowResult)9}", log.Last);
     }
 
     // The kept buffer writes what the plain interpolation wrote, floats by their own rounding (0.35f
