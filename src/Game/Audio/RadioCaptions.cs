@@ -25,8 +25,11 @@ public sealed class RadioCaptions : Behaviour
     /// <summary>What is being shown, or null.</summary>
     public string? Showing { get; private set; }
 
-    /// <summary>Every caption shown in this mission, in order (a short list: call-outs are few).</summary>
-    public List<string> Shown { get; } = new();
+    /// <summary>Every caption shown in this mission, in order (the first 64: call-outs are few).</summary>
+    public List<string> Shown { get; } = new(MaxKept);
+
+    // Room for all of them from the start: a call-out in a fight (a head shot, the bomb) grows no list.
+    private const int MaxKept = 64;
 
     /// <summary>The caption of a call-out clip, or null for a clip that is not a radio line.</summary>
     public static string? CaptionFor(string? clipName) => clipName switch
@@ -56,7 +59,7 @@ public sealed class RadioCaptions : Behaviour
         if (!ReferenceEquals(text, Showing))
             captionText.Text = text;
         Showing = text;
-        if (Shown.Count < 64)
+        if (Shown.Count < MaxKept)
             Shown.Add(text);
         _hideAt = Clock.UnscaledTime + MathF.Max(clip!.Duration, 0.5f) + Linger;
         if (_panel is not null && !_panel.ActiveSelf)
