@@ -39,6 +39,10 @@ internal sealed class AabbTree
     // One traversal stack, reused: queries never call out to game code, so they cannot nest.
     private int[] _stack = new int[128];
     private readonly CentreOrder _order = new();
+    // Its comparison, made once: a sort handed the comparer itself makes a delegate of it per call.
+    private readonly Comparison<int> _byCentre;
+
+    public AabbTree() => _byCentre = _order.Compare;
 
     public int LeafCount => _leafCount;
 
@@ -163,7 +167,7 @@ internal sealed class AabbTree
         var axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
         _order.Nodes = _nodes;
         _order.Axis = axis;
-        span.Sort(_order);
+        span.Sort(_byCentre);
         var half = count / 2;
         var left = Build(start, half);
         var right = Build(start + half, count - half);

@@ -30,8 +30,9 @@ public sealed class MissionKitHost : Behaviour, IKitHost
     /// <summary>The first gun taken in hand for each primary gun number 0 to 9.</summary>
     private static readonly int[] StartSlots = [2, 3, 4, 5, 6, 7, 8, 9, 11, 12];
 
-    private readonly List<Collider> ColliderScratch = new();
-    private readonly List<Collider> CrateColliderScratch = new();
+    // Room for a soldier's hit boxes and a crate's own two from the start: the first drop grows neither.
+    private readonly List<Collider> ColliderScratch = new(32);
+    private readonly List<Collider> CrateColliderScratch = new(4);
 
     private GameManager? _controller;
     private CratePool? _crates;
