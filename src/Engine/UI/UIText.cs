@@ -93,6 +93,27 @@ public class UIText : UIWidget
     }
 
     /// <summary>
+    /// Lays <paramref name="text"/> out in this label now, then goes back to the label's own text:
+    /// the pieces the layout cuts out of it (markup, wrapped lines) are kept, so when the label shows
+    /// it later in play, even for the first time in the game, it makes no string. For the texts a
+    /// scene knows it will show (a call-out's caption, an objective's mark, a crate's notices), once
+    /// the label has its size.
+    /// </summary>
+    public void LayOutAhead(string text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return;
+        var own = _text;
+        var showsNumber = _showsNumber;
+        var number = _number;
+        Text = text;
+        EnsureLayout();
+        Text = own;
+        _showsNumber = showsNumber;
+        _number = number;
+    }
+
+    /// <summary>
     /// Shows a whole number. Cheap to call every frame: nothing happens unless the value changed,
     /// and small values reuse cached strings.
     /// </summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
+using Ironyard.Game.World;
 using Ironyard.Kit.Pickups;
 using Ironyard.Kit.Player;
 using Ironyard.Kit.Weapons;
@@ -75,16 +76,19 @@ public partial class GameManager
             SetShown(EmptiedCrateMark(), true);
     }
 
-    // A crate's amounts come from a short range: each notice is joined the first time it is needed
-    // and kept (the same words either way; the text never changes once made, so games share them).
-    // The tables themselves are made with the mission (PrepareCrateNotices), not at the first crate.
+    // A crate's amounts come from a short range: each notice is joined once and kept (the same words
+    // either way; the text never changes once made, so games share them). The notices of the amounts
+    // a crate can hold are made with the mission (PrepareCrateNotices), not at the first crate taken.
     private const int KeptNotices = 256;
     private static readonly string?[] s_healthNotices = new string?[KeptNotices];
     private static readonly string?[] s_bulletsNotices = new string?[KeptNotices];
 
     private static void PrepareCrateNotices()
     {
-        _ = s_healthNotices.Length + s_bulletsNotices.Length;
+        for (var amount = CrateContents.HealthFrom; amount < CrateContents.HealthEnd; amount++)
+            _ = HealthNotice(amount);
+        for (var amount = CrateContents.BulletsFrom; amount < CrateContents.BulletsEnd; amount++)
+            _ = BulletsNotice(amount);
     }
 
     private static string HealthNotice(int amount)

@@ -68,9 +68,11 @@ public sealed class BombAreaScript : Behaviour
         {
             case TaskObj.DefuseTheBomb:
                 gameManager.TimeToStayForBombDefseOrCapture = 5f;
+                RowLabel(gameManager, BombRow)?.LayOutAhead(DoneMark);
                 break;
             case TaskObj.CaptureArea:
                 gameManager.TimeToStayForBombDefseOrCapture = 8f;
+                RowLabel(gameManager, CaptureRow)?.LayOutAhead(DoneMark);
                 break;
         }
     }
@@ -182,12 +184,19 @@ public sealed class BombAreaScript : Behaviour
         store.Save();
     }
 
-    private void MarkDone(GameManager gm, int row)
+    // The mark's coloured pieces are cut out of it at the start, so ticking the objective off in the
+    // middle of a fight makes no string, even in the game's first mission.
+    private static UIText? RowLabel(GameManager gm, int row)
     {
         var rows = gm.TargetsGroup;
-        var label = rows is not null && rows.ChildCount > row && rows.GetChild(row).ChildCount > 0
+        return rows is not null && rows.ChildCount > row && rows.GetChild(row).ChildCount > 0
             ? rows.GetChild(row).GetChild(0).GetComponent<UIText>()
             : null;
+    }
+
+    private void MarkDone(GameManager gm, int row)
+    {
+        var label = RowLabel(gm, row);
         if (label is null)
         {
             Services.Log.Warn($"BombAreaScript on {Name}: objectives row {row} has no label to mark done");

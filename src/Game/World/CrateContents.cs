@@ -9,14 +9,22 @@ namespace Ironyard.Game.World;
 /// </summary>
 public sealed class CrateContents : Behaviour
 {
+    /// <summary>Least health a crate holds; it holds less than <see cref="HealthEnd"/>.</summary>
+    public const int HealthFrom = 5;
+    public const int HealthEnd = 25;
+
+    /// <summary>Fewest rounds a crate holds; it holds fewer than <see cref="BulletsEnd"/>.</summary>
+    public const int BulletsFrom = 20;
+    public const int BulletsEnd = 100;
+
     protected override void OnStart()
     {
         var pickup = GetComponent<KitHealthPickup>();
         if (pickup is null || !pickup.MyCustomBox)
             return;
         var random = Services.Random;
-        pickup.HealthInt = random.Range(5, 25);
-        pickup.BulletsInt = random.Range(20, 100);
+        pickup.HealthInt = random.Range(HealthFrom, HealthEnd);
+        pickup.BulletsInt = random.Range(BulletsFrom, BulletsEnd);
     }
 
     /// <summary>On the shelf: switched off, so a crate put by for later never draws.</summary>

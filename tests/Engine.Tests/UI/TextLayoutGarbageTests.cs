@@ -50,6 +50,42 @@ public class TextLayoutGarbageTests
         Assert.Equal(0, garbage);
     }
 
+    // A text a scene knows it will show (a caption, an objective's mark), laid out ahead in its
+    // label: shown later for the first time in the game it makes no string, wraps and colours as a
+    // plain layout does, and the label is back on its own text meanwhile.
+    [Fact]
+    public void A_text_laid_out_ahead_shows_for_the_first_time_without_garbage()
+    {
+        // Built here, so no label has cut them up before; the first is the runtime's first calls.
+        ShowLaidOutAhead("Heads up, there's a <color=red>bomb</color> in area " + 7907 + ". Find it, and defuse it.");
+        var (garbage, pieces) = ShowLaidOutAhead("Heads up, there's a <color=red>bomb</color> in area " + 7919 + ". Find it, and defuse it.");
+
+        Assert.Equal(0, garbage);
+        Assert.True(pieces >= 4);
+    }
+
+    private static (long Garbage, int Pieces) ShowLaidOutAhead(string text)
+    {
+        var label = Label("Own words", 150f);
+        label.EnsureLayout();
+        var own = Pieces(label);
+
+        label.LayOutAhead(text);
+        label.EnsureLayout();
+        Assert.Equal("Own words", label.Text);
+        Assert.Equal(own, Pieces(label));
+
+        label.Text = text;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        label.EnsureLayout();
+        var garbage = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var plain = Label(text, 150f);
+        plain.EnsureLayout();
+        Assert.Equal(Pieces(plain), Pieces(label));
+        return (garbage, Pieces(label).Length);
+    }
+
     // A number reads as its invariant digits whichever way it is kept; a large one shown again (the
     // next mission's cash total on a fresh panel) is the same string and makes nothing.
     [Theory]
