@@ -87,6 +87,65 @@ public sealed partial class UISystem
         }
     }
 
+    /// <summary>
+    /// Works out where a rect that is not on screen (a label in a hidden panel) would lie if it were
+    /// shown now, so it can lay a text out ahead at its real size. Rects laid out in the latest pass
+    /// are taken as they are; the ones switched off on the way down get their place from their
+    /// parents. Returns false when the rect sits under no canvas.
+    /// </summary>
+    public bool ResolveAsIfShown(UIRect target)
+    {
+        EnsureLayout();
+        return ResolveUp(target.SceneObject, out _, out _, out _);
+    }
+
+    private bool ResolveUp(SceneObject o, out Rect rect, out Vector2 scale, out float alpha)
+    {
+        var own = o.GetComponent<UIRect>();
+        if (own is { Enabled: true } && own.Stamp == LayoutVersion)
+        {
+            rect = own.ScreenRect;
+            scale = own.PixelScale;
+            alpha = own.EffectiveAlpha;
+            return true;
+        }
+        if (o.GetComponent<Canvas>() is { } canvas && !HasCanvasAbove(o))
+        {
+            rect = new Rect(0f, 0f, _laidWidth, _laidHeight);
+            scale = new Vector2(canvas.ComputeScale(_laidWidth, _laidHeight));
+            alpha = 1f;
+            if (own is { Enabled: true })
+            {
+                own.ResolveAsRoot(rect, scale);
+                alpha = own.EffectiveAlpha;
+            }
+            return true;
+        }
+        if (o.Parent is null || !ResolveUp(o.Parent, out rect, out scale, out alpha))
+        {
+            rect = default;
+            scale = Vector2.One;
+            alpha = 1f;
+            return false;
+        }
+        if (own is { Enabled: true })
+        {
+            own.Resolve(rect, scale, alpha);
+            rect = own.ScreenRect;
+            scale = own.PixelScale;
+            alpha = own.EffectiveAlpha;
+        }
+        return true;
+    }
+
+    private static bool HasCanvasAbove(SceneObject o)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            if (p.GetComponent<Canvas>() is not null)
+                return true;
+        return false;
+    }
+
     private void Stamp(UIRect rect, Canvas canvas)
     {
         rect.LaidCanvas = canvas;

@@ -103,6 +103,9 @@ public class UIText : UIWidget
     {
         if (string.IsNullOrEmpty(text))
             return;
+        // Off screen (a hidden panel), the label is given the place it will have when shown.
+        if (TryRect() is { Canvas: null } rect)
+            UI?.ResolveAsIfShown(rect);
         var own = _text;
         var showsNumber = _showsNumber;
         var number = _number;

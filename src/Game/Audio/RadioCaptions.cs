@@ -44,10 +44,29 @@ public sealed class RadioCaptions : Behaviour
         _ => null,
     };
 
+    // Every caption there is, for laying them out ahead.
+    private static readonly string?[] AllCaptions =
+    [
+        CaptionFor(SoundNames.LetsGo), CaptionFor(SoundNames.AllClear), CaptionFor(SoundNames.BombIsPresendInTheLevel),
+        CaptionFor(SoundNames.CovermeIMReloading), CaptionFor(SoundNames.IMDefusingBomb), CaptionFor(SoundNames.BombDefused),
+        CaptionFor(SoundNames.HeadshotSound),
+    ];
+
     protected override void OnWake()
     {
         _panel = captionText?.SceneObject.Parent;
         Hide();
+    }
+
+    // Laid out once the scene's screen is up: the long bomb announcement wraps, and its lines are cut
+    // now rather than when it first plays in the game.
+    protected override void OnStart()
+    {
+        if (captionText is null)
+            return;
+        foreach (var caption in AllCaptions)
+            if (caption is not null)
+                captionText.LayOutAhead(caption);
     }
 
     /// <summary>Shows the caption of <paramref name="clip"/> if it has one and captions are on.</summary>

@@ -83,12 +83,20 @@ public partial class GameManager
     private static readonly string?[] s_healthNotices = new string?[KeptNotices];
     private static readonly string?[] s_bulletsNotices = new string?[KeptNotices];
 
-    private static void PrepareCrateNotices()
+    // Each is laid out ahead in the notice too, hidden as it is: a line the layout trims is cut now.
+    private void PrepareCrateNotices()
     {
+        var label = CrateItemCollected is { IsDestroyed: false } notice ? ChildAt(notice, 1)?.GetComponent<UIText>() : null;
         for (var amount = CrateContents.HealthFrom; amount < CrateContents.HealthEnd; amount++)
-            _ = HealthNotice(amount);
+        {
+            var text = HealthNotice(amount);
+            label?.LayOutAhead(text);
+        }
         for (var amount = CrateContents.BulletsFrom; amount < CrateContents.BulletsEnd; amount++)
-            _ = BulletsNotice(amount);
+        {
+            var text = BulletsNotice(amount);
+            label?.LayOutAhead(text);
+        }
     }
 
     private static string HealthNotice(int amount)

@@ -51,29 +51,42 @@ public class TextLayoutGarbageTests
     }
 
     // A text a scene knows it will show (a caption, an objective's mark), laid out ahead in its
-    // label: shown later for the first time in the game it makes no string, wraps and colours as a
-    // plain layout does, and the label is back on its own text meanwhile.
-    [Fact]
-    public void A_text_laid_out_ahead_shows_for_the_first_time_without_garbage()
+    // label, on screen or in a hidden panel: shown later for the first time in the game it makes no
+    // string, wraps and colours as a plain layout does, and the label is back on its own text meanwhile.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_text_laid_out_ahead_shows_for_the_first_time_without_garbage(bool inHiddenPanel)
     {
         // Built here, so no label has cut them up before; the first is the runtime's first calls.
-        ShowLaidOutAhead("Heads up, there's a <color=red>bomb</color> in area " + 7907 + ". Find it, and defuse it.");
-        var (garbage, pieces) = ShowLaidOutAhead("Heads up, there's a <color=red>bomb</color> in area " + 7919 + ". Find it, and defuse it.");
+        var area = inHiddenPanel ? 7901 : 7907;
+        ShowLaidOutAhead("Heads up, there's a <color=red>bomb</color> in area " + area + ". Find it, and defuse it.", inHiddenPanel);
+        var (garbage, pieces) = ShowLaidOutAhead("Heads up, there's a <color=red>bomb</color> in area " + (area + 18) + ". Find it, and defuse it.", inHiddenPanel);
 
         Assert.Equal(0, garbage);
         Assert.True(pieces >= 4);
     }
 
-    private static (long Garbage, int Pieces) ShowLaidOutAhead(string text)
+    private static (long Garbage, int Pieces) ShowLaidOutAhead(string text, bool hidden)
     {
-        var label = Label("Own words", 150f);
-        label.EnsureLayout();
-        var own = Pieces(label);
+        UIText? label = null;
+        SceneObject? panel = null;
+        var f = new UIFixture((f, scene) =>
+        {
+            panel = scene.CreateObject("Panel", f.CanvasObject);
+            panel.AddComponent<UIRect>().Anchor(UIAnchor.TopLeft, new Vector2(40f, 30f), new Vector2(300f, 400f));
+            label = f.Add<UIText>("Label", 0, 0, 150, 400, panel);
+            label.FontSize = 20f;
+            label.Text = "Own words";
+            panel.SetActive(!hidden);
+        });
 
-        label.LayOutAhead(text);
+        label!.LayOutAhead(text);
+        panel!.SetActive(true);
+        f.Tick();
         label.EnsureLayout();
         Assert.Equal("Own words", label.Text);
-        Assert.Equal(own, Pieces(label));
+        Assert.Equal(["Own words"], Pieces(label));
 
         label.Text = text;
         var before = GC.GetAllocatedBytesForCurrentThread();
