@@ -28,8 +28,9 @@ public static class CodeWarmup
         if (!withBot)
             assemblies.RemoveAll(a => a.GetName().Name == BotAssembly);
         var (methods, failed) = CompileAll(assemblies);
+        var native = BindNative(typeof(Raylib_cs.Raylib).Assembly);
         log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"code: {methods} methods of the game compiled ahead of play on a worker in {watch.Elapsed.TotalMilliseconds:0} ms{(failed > 0 ? $" ({failed} left to their first call)" : "")}"));
+            $"code: {methods} methods of the game compiled ahead of play on a worker in {watch.Elapsed.TotalMilliseconds:0} ms{(failed > 0 ? $" ({failed} left to their first call)" : "")}, {native} native entry points bound"));
     }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>The game's assemblies: the entry one and every one of ours it references, loaded now.</summary>
@@ -82,6 +83,44 @@ public static class CodeWarmup
             }
         }
         return (compiled, failed);
+    }
+
+    /// <summary>
+    /// Binds every native entry point an assembly calls (raylib's), so that the first call of one in
+    /// play (the cursor shown at a mission's end, an advert's close button drawn) finds it bound and
+    /// makes nothing. Returns how many were bound; one the library lacks is left to its first call.
+    /// </summary>
+    public static int BindNative(Assembly assembly)
+    {
+        const BindingFlags Statics = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var bound = 0;
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            types = Array.FindAll(ex.Types, t => t is not null)!;
+        }
+        foreach (var type in types)
+        {
+            foreach (var method in type.GetMethods(Statics))
+            {
+                if ((method.Attributes & MethodAttributes.PinvokeImpl) == 0)
+                    continue;
+                try
+                {
+                    System.Runtime.InteropServices.Marshal.Prelink(method);
+                    bound++;
+                }
+                catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException or System.Runtime.InteropServices.MarshalDirectiveException or ArgumentException or BadImageFormatException)
+                {
+                    // Not in this build of the library: it binds (or fails) where it is first called.
+                }
+            }
+        }
+        return bound;
     }
 
     private static void Compile(MethodBase method, ref int compiled, ref int failed)

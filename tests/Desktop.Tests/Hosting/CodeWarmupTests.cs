@@ -18,4 +18,20 @@ public class CodeWarmupTests
         Assert.True(compiled > 1000, $"{compiled} compiled");
         Assert.Equal(0, failed);
     }
+
+    // The first call of a native function binds it, and binding leaves garbage on the game's thread:
+    // 40 bytes the first time a mission's end showed the cursor or an advert drew its close button.
+    // Bound ahead, a first call makes nothing.
+    [Fact]
+    public void Raylibs_entry_points_bound_ahead_make_nothing_at_their_first_call()
+    {
+        var bound = CodeWarmup.BindNative(typeof(Raylib_cs.Raylib).Assembly);
+        Assert.True(bound > 500, $"{bound} bound");
+
+        // Two the game never calls, so nothing in this process has called them before; neither needs a window.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _ = Raylib_cs.Raylib.IsCursorOnScreen();
+        _ = Raylib_cs.Raylib.GetTouchPointCount();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
