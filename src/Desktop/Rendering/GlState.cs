@@ -3,13 +3,14 @@ using System.Runtime.InteropServices;
 namespace Ironyard.Desktop.Rendering;
 
 /// <summary>
-/// The OpenGL call raylib does not wrap that frame profiles need, looked up once from the system's
-/// GL library: waiting for the renderer. Where the library or the function cannot be found the call
-/// does nothing.
+/// The OpenGL calls raylib does not wrap, looked up once from the system's GL library: waiting for
+/// the renderer (frame profiles) and handing it work early (the 3D view). Where the library or a
+/// function cannot be found the call does nothing.
 /// </summary>
 public static unsafe class GlState
 {
     private static readonly nint FinishFn;
+    private static readonly nint FlushFn;
 
     static GlState()
     {
@@ -21,7 +22,10 @@ public static unsafe class GlState
             if (!NativeLibrary.TryLoad(name, out var lib))
                 continue;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out FinishFn))
+            {
+                NativeLibrary.TryGetExport(lib, "glFlush", out FlushFn);
                 break;
+            }
         }
     }
 
@@ -30,5 +34,12 @@ public static unsafe class GlState
     {
         if (FinishFn != 0)
             ((delegate* unmanaged<void>)FinishFn)();
+    }
+
+    /// <summary>Hands what has been drawn so far to the renderer without waiting for it.</summary>
+    public static void Flush()
+    {
+        if (FlushFn != 0)
+            ((delegate* unmanaged<void>)FlushFn)();
     }
 }

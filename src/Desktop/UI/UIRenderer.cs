@@ -21,6 +21,7 @@ public sealed class UIRenderer
     private readonly TextPainter _text;
     private readonly ILog _log;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly RoundedBoxes _boxes = new();
 
     public UIRenderer(TextPainter text, ILog log)
     {
@@ -318,15 +319,14 @@ public sealed class UIRenderer
 
     // ---- shapes ------------------------------------------------------------------------------------------
 
-    private static void Box(Rect r, EngineColor color, float radius)
+    private void Box(Rect r, EngineColor color, float radius)
     {
         if (r.Width <= 0f || r.Height <= 0f || !(color.A > 0.002f))
             return;
         var c = RaylibColors.ToRaylib(color);
         var rec = ToRaylib(r);
-        var shortest = MathF.Min(r.Width, r.Height);
-        if (radius >= 0.5f && shortest >= 2f)
-            Raylib.DrawRectangleRounded(rec, Math.Clamp(radius * 2f / shortest, 0f, 1f), Segments(radius), c);
+        if (radius >= 0.5f && MathF.Min(r.Width, r.Height) >= 2f)
+            _boxes.Fill(rec, radius, c);
         else
             Raylib.DrawRectangleRec(rec, c);
     }
@@ -347,7 +347,7 @@ public sealed class UIRenderer
     }
 
     /// <summary>A pie of the rectangle, clockwise from twelve o'clock (anticlockwise when reversed).</summary>
-    private static void Pie(Rect r, EngineColor color, float amount, bool reversed)
+    private void Pie(Rect r, EngineColor color, float amount, bool reversed)
     {
         if (amount <= 0f || !(color.A > 0.002f))
             return;
