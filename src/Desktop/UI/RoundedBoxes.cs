@@ -62,30 +62,52 @@ public sealed unsafe class RoundedBoxes : IDisposable
     /// <summary>Fills the rectangle with corners of the given radius (clamped to half its shorter side).</summary>
     public void Fill(Rectangle rec, float radius, RaylibColor color)
     {
+        Span<Piece> pieces = stackalloc Piece[MaxPieces];
+        var count = Layout(rec, radius, pieces);
+        for (var i = 0; i < count; i++)
+            Raylib.DrawTexturePro(_disc, pieces[i].Source, pieces[i].Dest, Vector2.Zero, 0f, color);
+    }
+
+    /// <summary>One quad of a box: where it goes on screen and which part of the disc it shows.</summary>
+    public readonly record struct Piece(Rectangle Dest, Rectangle Source);
+
+    public const int MaxPieces = 7;
+
+    /// <summary>
+    /// The quads that make up the box, side by side and never overlapping (a see-through box
+    /// blended twice anywhere would show a seam): four corners, the full-height middle and the two
+    /// bands between the corners. Empty quads are left out; a square-cornered box is one quad.
+    /// </summary>
+    public static int Layout(Rectangle rec, float radius, Span<Piece> pieces)
+    {
+        if (!(rec.Width > 0f) || !(rec.Height > 0f))
+            return 0;
         var r = MathF.Min(radius, MathF.Min(rec.Width, rec.Height) * 0.5f);
+        const float c = DiscRadius;
+        var solid = new Rectangle(c - 1f, c - 1f, 2f, 2f);
         if (!(r > 0f))
         {
-            Raylib.DrawRectangleRec(rec, color);
-            return;
+            pieces[0] = new Piece(rec, solid);
+            return 1;
         }
         float x0 = rec.X, x1 = rec.X + r, x2 = rec.X + rec.Width - r, x3 = rec.X + rec.Width;
         float y0 = rec.Y, y1 = rec.Y + r, y2 = rec.Y + rec.Height - r, y3 = rec.Y + rec.Height;
-        const float c = DiscRadius;
-        Quad(x0, y0, x1, y1, 0f, 0f, c, c, color);
-        Quad(x2, y0, x3, y1, c, 0f, Size, c, color);
-        Quad(x0, y2, x1, y3, 0f, c, c, Size, color);
-        Quad(x2, y2, x3, y3, c, c, Size, Size, color);
-        // The solid middle: a texel-sized patch at the disc's centre, all four bilinear neighbours inside.
-        Quad(x1, y0, x2, y3, c - 1f, c - 1f, c + 1f, c + 1f, color);
-        Quad(x0, y1, x1, y2, c - 1f, c - 1f, c + 1f, c + 1f, color);
-        Quad(x2, y1, x3, y2, c - 1f, c - 1f, c + 1f, c + 1f, color);
+        var count = 0;
+        Add(pieces, ref count, x0, y0, x1, y1, new Rectangle(0f, 0f, c, c));
+        Add(pieces, ref count, x2, y0, x3, y1, new Rectangle(c, 0f, c, c));
+        Add(pieces, ref count, x0, y2, x1, y3, new Rectangle(0f, c, c, c));
+        Add(pieces, ref count, x2, y2, x3, y3, new Rectangle(c, c, c, c));
+        // The solid middle shows a patch at the disc's centre, where all four bilinear neighbours are inside.
+        Add(pieces, ref count, x1, y0, x2, y3, solid);
+        Add(pieces, ref count, x0, y1, x1, y2, solid);
+        Add(pieces, ref count, x2, y1, x3, y2, solid);
+        return count;
     }
 
-    private void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RaylibColor color)
+    private static void Add(Span<Piece> pieces, ref int count, float x0, float y0, float x1, float y1, Rectangle source)
     {
-        if (!(x1 > x0) || !(y1 > y0))
-            return;
-        Raylib.DrawTexturePro(_disc, new Rectangle(u0, v0, u1 - u0, v1 - v0), new Rectangle(x0, y0, x1 - x0, y1 - y0), System.Numerics.Vector2.Zero, 0f, color);
+        if (x1 > x0 && y1 > y0)
+            pieces[count++] = new Piece(new Rectangle(x0, y0, x1 - x0, y1 - y0), source);
     }
 
     public void Dispose() => Raylib.UnloadTexture(_disc);
