@@ -12,13 +12,16 @@ namespace Ironyard.Desktop.UI;
 /// </summary>
 public sealed unsafe class RoundedBoxes : IDisposable
 {
-    /// <summary>The disc's radius in texels: corners up to about this size keep a one-pixel soft edge.</summary>
-    public const int DiscRadius = 32;
+    /// <summary>
+    /// The disc's radius in texels: corners up to this size keep a one-pixel soft edge, and smaller
+    /// ones take it from the mipmaps.
+    /// </summary>
+    public const int DiscRadius = 128;
 
     private const int Size = DiscRadius * 2;
     private const int Samples = 4;
 
-    private readonly Texture2D _disc;
+    private Texture2D _disc;
 
     public RoundedBoxes()
     {
@@ -38,7 +41,8 @@ public sealed unsafe class RoundedBoxes : IDisposable
         };
         _disc = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(_disc, TextureFilter.Bilinear);
+        Raylib.GenTextureMipmaps(ref _disc);
+        Raylib.SetTextureFilter(_disc, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(_disc, TextureWrap.Clamp);
     }
 
