@@ -194,14 +194,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             // The sky goes behind what is already there: the depth test skips every covered pixel.
             Rlgl.DisableShader();
             Rlgl.DrawRenderBatchActive();
-            FlatProjection(w, h);
             Rlgl.DisableDepthMask();
             _sky.Draw(w, h, view, projection, env, frame);
             Rlgl.EnableDepthMask();
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
-            stats.DrawCalls++;
-            stats.Triangles += 2;
+            stats.DrawCalls += 2;
+            stats.Triangles += SkyPass.Columns * SkyPass.Rows * 2 + 2;
             if (_capture is not null)
                 _capture.Sky = true;
         }

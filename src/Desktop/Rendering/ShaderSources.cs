@@ -226,31 +226,17 @@ public static class ShaderSources
         """;
 
     /// <summary>
-    /// The sky's rectangle covers the view; each corner works out its view ray to the far plane.
-    /// Points of the far plane are an even spread across the screen, so the rays interpolate
-    /// exactly and the pixels only normalise.
+    /// The sky: a grid over the whole view on the far plane, each point working out its view ray and
+    /// its colour, the pixels only blending between them. Ground, horizon and zenith colours and the
+    /// sun's wide glow, with powers made by squaring; the sun's sharp disc is drawn apart
+    /// (<see cref="SunDiscVertex"/>), where it stands. Drawn after the opaque geometry: it only shades
+    /// the pixels left uncovered.
     /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
         uniform mat4 invViewProjection;
         uniform vec3 viewPos;
-        out vec3 ray;
-        void main()
-        {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            vec4 far = invViewProjection * vec4(gl_Position.xy / gl_Position.w, 1.0, 1.0);
-            ray = far.xyz / far.w - viewPos;
-            // On the far plane: drawn after the opaque geometry, it only shades the pixels left uncovered.
-            gl_Position.z = gl_Position.w;
-        }
-        """;
-
-    /// <summary>Ground, horizon and zenith colours and the sun's glow, with powers made by squaring: cheap on a software renderer.</summary>
-    public const string SkyFragment = """
-        #version 330
-        in vec3 ray;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -258,22 +244,69 @@ public static class ShaderSources
         uniform vec3 sunColor;
         uniform int fogMode;
         uniform vec3 fogColor;
-        out vec4 finalColor;
+        out vec3 skyColor;
         void main()
         {
-            vec3 dir = normalize(ray);
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+            vec4 far = invViewProjection * vec4(vertexPosition.xy, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - viewPos);
             float up = dir.y;
             vec3 color = up >= 0.0
                 ? mix(skyHorizon, skyTop, sqrt(up))
                 : mix(skyHorizon, skyGround, clamp(-up * 6.0, 0.0, 1.0));
             float s = max(dot(dir, -sunDirection), 0.0);
             float s2 = s * s; float s4 = s2 * s2; float s8 = s4 * s4; float s16 = s8 * s8; float s32 = s16 * s16;
-            float s1024 = s32 * s32; s1024 *= s1024; s1024 *= s1024; s1024 *= s1024; s1024 *= s1024;
-            color += sunColor * (s1024 * 2.0 + s32 * 0.25);
+            color += sunColor * (s32 * 0.25);
             // Fog thickens towards the horizon so distant geometry melts into the sky.
             if (fogMode != 0)
                 color = mix(color, fogColor, 1.0 - smoothstep(0.0, 0.35, abs(up)));
-            finalColor = vec4(color, 1.0);
+            skyColor = color;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 skyColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(skyColor, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sun's sharp disc: a small square around the sun on the far plane, added over the sky
+    /// grid, each pixel with its own ray. Faded by the horizon's fog as the rest of the sky is.
+    /// </summary>
+    public const string SunDiscVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        out vec3 ray;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            ray = vertexPosition - viewPos;
+            gl_Position.z = gl_Position.w;
+        }
+        """;
+
+    public const string SunDiscFragment = """
+        #version 330
+        in vec3 ray;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform int fogMode;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 dir = normalize(ray);
+            float s = max(dot(dir, -sunDirection), 0.0);
+            float s2 = s * s; float s4 = s2 * s2; float s8 = s4 * s4; float s16 = s8 * s8; float s32 = s16 * s16;
+            float s1024 = s32 * s32; s1024 *= s1024; s1024 *= s1024; s1024 *= s1024; s1024 *= s1024;
+            float clear = fogMode != 0 ? smoothstep(0.0, 0.35, abs(dir.y)) : 1.0;
+            finalColor = vec4(sunColor * (s1024 * 2.0 * clear), 1.0);
         }
         """;
 
