@@ -10,6 +10,11 @@ internal sealed class CapturedFrame
     public Vector4 ClearColor;
     public FrameLighting Lighting;
     public bool Sky;
+    /// <summary>The baked light map the game's lit draws read (RGBA, square), or null for flat light.</summary>
+    public byte[]? BakedPixels;
+    public int BakedSize;
+    public Vector4 OcclusionRect;
+    public Vector2 OcclusionHeights;
     public readonly List<CapturedLight> Lights = new();
     public readonly List<(Vector3[] Positions, Vector3[] Normals, byte[] Colors, int[] Indices)> Meshes = new();
     public readonly List<CapturedDraw> Draws = new();
@@ -22,6 +27,13 @@ internal sealed class CapturedFrame
         var f = new CapturedFrame { Width = r.ReadInt32(), Height = r.ReadInt32(), View = ReadMatrix(r), Projection = ReadMatrix(r), ClearColor = ReadVector4(r) };
         f.Lighting = new FrameLighting(ReadVector3(r), ReadVector3(r), ReadVector3(r), ReadVector3(r), ReadVector3(r), r.ReadInt32(), ReadVector3(r), ReadVector3(r));
         f.Sky = r.ReadBoolean();
+        if (r.ReadBoolean())
+        {
+            f.OcclusionRect = ReadVector4(r);
+            f.OcclusionHeights = new Vector2(r.ReadSingle(), r.ReadSingle());
+            f.BakedSize = r.ReadInt32();
+            f.BakedPixels = r.ReadBytes(f.BakedSize * f.BakedSize * 4);
+        }
         var lights = r.ReadInt32();
         for (var i = 0; i < lights; i++)
             f.Lights.Add(new CapturedLight(ReadVector3(r), r.ReadSingle(), ReadVector3(r)));

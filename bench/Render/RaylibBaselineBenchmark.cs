@@ -9,11 +9,11 @@ namespace Ironyard.Bench.Render;
 /// <summary>
 /// A real mission's frame against a bare raylib loop drawing the same geometry. The game runs a
 /// mission uncapped in a window and records its last frame's draws (meshes, model matrices,
-/// materials, lights, camera: <c>--capture-draws</c>); this benchmark then opens its own window and
-/// draws exactly those meshes with those transforms in a plain DrawMesh loop, no game, no UI, no
-/// engine: once with the game's own lighting shader (same builds, same uniforms: what is left of the
-/// difference is our engine) and once with raylib's default shader (no lighting at all: what the
-/// lighting costs). Needs a display and the Release game build.
+/// materials, lights, baked light map, camera: <c>--capture-draws</c>); this benchmark then opens its
+/// own window and draws exactly those meshes with those transforms in a plain DrawMesh loop, no game,
+/// no UI, no engine: once with the game's own lighting shader (same builds, same uniforms, the same
+/// light map bound: what is left of the difference is our engine) and once with raylib's default
+/// shader (no lighting at all: what the lighting costs). Needs a display and the Release game build.
 /// </summary>
 public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
 {
@@ -44,7 +44,7 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
         var missions = new[] { (Env: 1, Level: 6), (Env: 2, Level: 7) };
 
         Console.WriteLine($"mission: {frames} frames uncapped at 1280x720, {(autoplay ? "autopilot (the view moves: the capture is one of many)" : "scripted start, the player standing")}, seed {seed}; bare loop: {bareFrames} frames of the mission's last frame");
-        Console.WriteLine($"bare: clear + one DrawMesh per captured draw (raylib's own matrices and material path), no sky, particles or UI, best of {bareWindows} fresh windows; ours: the whole game frame");
+        Console.WriteLine($"bare: clear + one DrawMesh per captured draw (raylib's own matrices and material path, the game's light map bound), no sky, particles or UI, best of {bareWindows} fresh windows; ours: the whole game frame");
         Console.WriteLine();
         Console.WriteLine($"{"mission",-13} | {"draws",5} | {"ours p50",8} | {"bare same-shader",16} | {"ratio",6} | {"bare default",12} | {"ratio",6}");
         Console.WriteLine(new string('-', 84));
@@ -112,6 +112,7 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
         private readonly Raylib_cs.Mesh[] _meshes;
         private readonly Dictionary<int, (Shader Shader, Raylib_cs.Material Material)> _lit = new();
         private Raylib_cs.Material _default;
+        private readonly Texture2D _bakedMap;
         private readonly Vector4[] _lightPositions = new Vector4[ShaderSources.MaxPointLights];
         private readonly Vector3[] _lightColors = new Vector3[ShaderSources.MaxPointLights];
 
@@ -122,6 +123,8 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
             for (var i = 0; i < _meshes.Length; i++)
                 _meshes[i] = Upload(frame.Meshes[i]);
             _default = Raylib.LoadMaterialDefault();
+            if (frame.BakedPixels is { } map)
+                _bakedMap = UploadMap(map, frame.BakedSize);
             foreach (var d in frame.Draws)
             {
                 var variant = new LitVariant(d.Pattern, d.Unlit, d.SpecularOn, frame.Lighting.FogMode, false, !d.Unlit && d.LightMask != 0);
@@ -148,6 +151,13 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
                 Rlgl.SetMatrixProjection(_frame.Projection);
                 Rlgl.SetMatrixModelView(_frame.View);
                 Rlgl.EnableDepthTest();
+                // The light map on unit 2 for the whole frame, as the game binds it.
+                if (litShader && _bakedMap.Id != 0)
+                {
+                    Rlgl.ActiveTextureSlot(2);
+                    Rlgl.EnableTexture(_bakedMap.Id);
+                    Rlgl.ActiveTextureSlot(0);
+                }
                 foreach (var d in _frame.Draws)
                     Draw(d, litShader);
                 Rlgl.EnableDepthMask();
@@ -198,6 +208,16 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
 
         private void SetFrameUniforms(Shader shader)
         {
+            var baked = _bakedMap.Id != 0 ? 1 : 0;
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "baked"), &baked, ShaderUniformDataType.Int);
+            var unit = 2;
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "occlusionMap"), &unit, ShaderUniformDataType.Int);
+            if (baked != 0)
+            {
+                Set(shader, "occlusionRect", _frame.OcclusionRect);
+                var heights = _frame.OcclusionHeights;
+                Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "occlusionHeights"), &heights, ShaderUniformDataType.Vec2);
+            }
             var f = _frame.Lighting;
             Set(shader, "viewPos", f.ViewPosition);
             Set(shader, "sunDirection", f.SunDirection);
@@ -213,6 +233,18 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
         private static void Set(Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), &v, ShaderUniformDataType.Vec4);
 
         private static void Set(Shader s, string name, float v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), &v, ShaderUniformDataType.Float);
+
+        private static Texture2D UploadMap(byte[] pixels, int size)
+        {
+            fixed (byte* p = pixels)
+            {
+                var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var texture = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                return texture;
+            }
+        }
 
         private static Raylib_cs.Mesh Upload((Vector3[] Positions, Vector3[] Normals, byte[] Colors, int[] Indices) m)
         {
@@ -261,6 +293,8 @@ public sealed unsafe class RaylibBaselineBenchmark : IBenchmark
                 Raylib.UnloadShader(shader);
             }
             Raylib.UnloadMaterial(_default);
+            if (_bakedMap.Id != 0)
+                Raylib.UnloadTexture(_bakedMap);
         }
     }
 }

@@ -213,6 +213,28 @@ public sealed unsafe class BakedLight : IDisposable
             new Vector2(lo, GroundSpan), watch.Elapsed.TotalMilliseconds);
     }
 
+    /// <summary>The light map's pixels (RGBA, <c>size</c> by <c>size</c>) read back from the renderer, for a draw capture; null before the first bake.</summary>
+    public byte[]? ReadMap(out int size)
+    {
+        size = 0;
+        if (!Ready)
+            return null;
+        var image = Raylib.LoadImageFromTexture(_occlusion);
+        try
+        {
+            if (image.Data is null || image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width != image.Height)
+                return null;
+            size = image.Width;
+            var pixels = new byte[size * size * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>Binds the light map to texture unit 2 for the lighting programs.</summary>
     public void Bind()
     {

@@ -14,7 +14,7 @@ namespace Ironyard.Desktop.Rendering;
 public sealed class DrawCapture
 {
     /// <summary>First bytes of a capture file, with its format version.</summary>
-    public const string Magic = "IYDRAWS1";
+    public const string Magic = "IYDRAWS2";
 
     private readonly List<EngineMesh> _meshes = new();
     private readonly Dictionary<EngineMesh, int> _meshIndex = new(ReferenceEqualityComparer.Instance);
@@ -28,6 +28,20 @@ public sealed class DrawCapture
     public Vector4 ClearColor { get; private set; }
     public FrameLighting Lighting { get; private set; }
     public bool Sky { get; set; }
+
+    /// <summary>The baked light map the lit draws read (RGBA, <see cref="BakedSize"/> square), or null when the frame was drawn in flat light.</summary>
+    public byte[]? BakedPixels { get; private set; }
+    public int BakedSize { get; private set; }
+    public Vector4 OcclusionRect { get; private set; }
+    public Vector2 OcclusionHeights { get; private set; }
+
+    public void SetBaked(byte[] pixels, int size, Vector4 occlusionRect, Vector2 occlusionHeights)
+    {
+        BakedPixels = pixels;
+        BakedSize = size;
+        OcclusionRect = occlusionRect;
+        OcclusionHeights = occlusionHeights;
+    }
 
     public List<CapturedLight> Lights { get; } = new();
     public List<CapturedDraw> Draws { get; } = new();
@@ -103,6 +117,15 @@ public sealed class DrawCapture
         WriteVector(w, f.FogColor);
         WriteVector(w, f.FogParams);
         w.Write(Sky);
+        w.Write(BakedPixels is not null);
+        if (BakedPixels is not null)
+        {
+            WriteVector(w, OcclusionRect);
+            w.Write(OcclusionHeights.X);
+            w.Write(OcclusionHeights.Y);
+            w.Write(BakedSize);
+            w.Write(BakedPixels);
+        }
         w.Write(Lights.Count);
         foreach (var l in Lights)
         {

@@ -161,6 +161,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _capture = Capture;
         Capture = null;
         _capture?.BeginFrame(w, h, view, projection, RaylibColors.ToVector4(clear), frame, _lights);
+        if (_capture is not null && BakedLightEnabled && _baked.ReadMap(out var mapSize) is { } map)
+            _capture.SetBaked(map, mapSize, _baked.OcclusionRect, _baked.OcclusionHeights);
 
         // Work out everything the frame draws before drawing any of it, so the instance matrices go
         // up in one piece.

@@ -101,7 +101,9 @@ public sealed class TextPainter : ITextMeasurer, IDisposable
             // Usually the same face for every character; a rare one comes from a smaller atlas.
             var face = family.Pick(pixelHeight, cp, out var index);
             var scale = pixelHeight / face.PixelHeight;
-            var pad = face.Padding;
+            // The atlas keeps a few empty texels round each glyph; one is all the filtering reads, and
+            // every texel more is a see-through pixel the renderer blends for nothing.
+            var pad = Math.Min(face.Padding, 1);
             if (index < 0)
             {
                 if (IsInvisible(cp))
