@@ -56,6 +56,19 @@ public static class CodeWarmup
         return found;
     }
 
+    /// <summary>An assembly's types, less any that cannot be loaded (a missing dependency of one type spoils none of the rest).</summary>
+    private static Type[] LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            return Array.FindAll(ex.Types, t => t is not null)!;
+        }
+    }
+
     /// <summary>Compiles every method with a body that needs no type arguments; returns how many, and how many would not.</summary>
     public static (int Compiled, int Failed) CompileAll(IEnumerable<Assembly> assemblies)
     {
@@ -63,16 +76,7 @@ public static class CodeWarmup
         int compiled = 0, failed = 0;
         foreach (var assembly in assemblies)
         {
-            Type[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException ex)
-            {
-                types = Array.FindAll(ex.Types, t => t is not null)!;
-            }
-            foreach (var type in types)
+            foreach (var type in LoadableTypes(assembly))
             {
                 if (type.ContainsGenericParameters)
                     continue;
@@ -94,16 +98,7 @@ public static class CodeWarmup
     {
         const BindingFlags Statics = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
         var bound = 0;
-        Type[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException ex)
-        {
-            types = Array.FindAll(ex.Types, t => t is not null)!;
-        }
-        foreach (var type in types)
+        foreach (var type in LoadableTypes(assembly))
         {
             foreach (var method in type.GetMethods(Statics))
             {

@@ -1,6 +1,4 @@
-using Ironyard.Engine.Audio;
 using Ironyard.Game.Audio;
-using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Tests.Scenes;
 
@@ -21,13 +19,8 @@ public sealed class CalloutGarbageTests
 
     private static long CallOuts()
     {
-        GameProcess.Reset();
-        var session = GameSession.CreateHeadless(seed: 1, env: 2, level: 7);
-        session.Runtime.Audio().Backend = new SilentAudioBackend();
-        session.Step(30);
+        var session = Missions.Playing(2, 7);
         var gm = session.Manager!;
-        gm.OnButtonClick("1");
-        session.Step(120);
         var sounds = gm.soundManager!;
         var captions = session.Runtime.FindFirst<RadioCaptions>(includeInactive: true)!;
         var at = gm.MyFPSPlayer!.Position;

@@ -1,5 +1,3 @@
-using Ironyard.Engine.Audio;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.World;
 using Ironyard.Kit.Npc;
 
@@ -22,12 +20,7 @@ public sealed class FirstDropGarbageTests
 
     private static long FirstKill()
     {
-        GameProcess.Reset();
-        var session = GameSession.CreateHeadless(seed: 1, env: 2, level: 7);
-        session.Runtime.Audio().Backend = new SilentAudioBackend();
-        session.Step(30);
-        session.Manager!.OnButtonClick("1");
-        session.Step(120);
+        var session = Missions.Playing(2, 7);
         var victim = session.Runtime.FindFirst<KitNpcHealth>()!;
         // The test's log keeps every line in a list: given room first, its growth is not counted.
         for (var i = 0; i < 64; i++)

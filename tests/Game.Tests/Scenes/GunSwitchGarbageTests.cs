@@ -1,4 +1,3 @@
-using Ironyard.Engine.Audio;
 using Ironyard.Game.Menu;
 using Ironyard.Game.Scenes;
 using Ironyard.Kit.Weapons;
@@ -25,15 +24,12 @@ public sealed class GunSwitchGarbageTests
 
     private static long Switches(int primary, int sniper)
     {
-        GameProcess.Reset();
-        MainMenuManager.SelectedGunNumber = primary;
-        MainMenuManager.SelectedSniperGunNumber = sniper;
-        var session = GameSession.CreateHeadless(seed: 1, env: 2, level: 7);
-        session.Runtime.Audio().Backend = new SilentAudioBackend();
-        session.Step(30);
+        var session = Missions.Playing(2, 7, () =>
+        {
+            MainMenuManager.SelectedGunNumber = primary;
+            MainMenuManager.SelectedSniperGunNumber = sniper;
+        });
         var gm = session.Manager!;
-        gm.OnButtonClick("1");
-        session.Step(120);
         var set = gm.playerWeapons!;
         var first = set.CurrentWeaponBehaviorComponent!;
 

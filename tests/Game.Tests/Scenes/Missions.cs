@@ -1,4 +1,5 @@
 using Ironyard.Engine;
+using Ironyard.Engine.Audio;
 using Ironyard.Engine.Storage;
 using Ironyard.Game.Mission;
 using Ironyard.Game.Scenes;
@@ -15,6 +16,22 @@ internal static class Missions
         GameProcess.Reset();
         var options = new GameplaySceneOptions { Levels = table, PoolSize = poolSize };
         return GameSession.CreateHeadless(seed: 7, env: env, level: level, options: options, store: store);
+    }
+
+    /// <summary>
+    /// A fresh process (seed 1, no sound card) with the mission started and two seconds into play,
+    /// the start of every garbage count; <paramref name="beforeLoad"/> runs after the reset, before the level loads.
+    /// </summary>
+    public static GameSession Playing(int env, int level, Action? beforeLoad = null)
+    {
+        GameProcess.Reset();
+        beforeLoad?.Invoke();
+        var session = GameSession.CreateHeadless(seed: 1, env: env, level: level);
+        session.Runtime.Audio().Backend = new SilentAudioBackend();
+        session.Step(30);
+        session.Manager!.OnButtonClick("1");
+        session.Step(120);
+        return session;
     }
 
     public static GameManager Manager(this GameSession session) => session.Manager ?? throw new InvalidOperationException("no mission controller");

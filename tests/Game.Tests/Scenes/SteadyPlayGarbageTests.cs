@@ -1,6 +1,3 @@
-using Ironyard.Engine.Audio;
-using Ironyard.Game.Scenes;
-
 namespace Ironyard.Game.Tests.Scenes;
 
 // On its own, after the rest: the other games of the test process keep the runtime's compiler busy.
@@ -23,12 +20,7 @@ public sealed class SteadyPlayGarbageTests
 
     private static long Stand(int env, int level)
     {
-        GameProcess.Reset();
-        var session = GameSession.CreateHeadless(seed: 1, env: env, level: level);
-        session.Runtime.Audio().Backend = new SilentAudioBackend();
-        session.Step(30);
-        session.Manager!.OnButtonClick("1");
-        session.Step(120);
+        var session = Missions.Playing(env, level);
 
         // Every frame counts: the garbage looked for comes at moments (a call-out, the first marks, a
         // batch of enemies arriving), not in every frame.

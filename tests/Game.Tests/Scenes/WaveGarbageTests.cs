@@ -1,6 +1,4 @@
-using Ironyard.Engine.Audio;
 using Ironyard.Game.Mission;
-using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Tests.Scenes;
 
@@ -29,12 +27,7 @@ public sealed class WaveGarbageTests
 
     private static long Replacements()
     {
-        GameProcess.Reset();
-        var session = GameSession.CreateHeadless(seed: 1, env: 1, level: 5);
-        session.Runtime.Audio().Backend = new SilentAudioBackend();
-        session.Step(30);
-        session.Manager!.OnButtonClick("1");
-        session.Step(120);
+        var session = Missions.Playing(1, 5);
         var post = session.Runtime.FindFirst<Ironyard.Game.World.EnemyObjectWithHealth>()!;
         var hunters = session.NewEnemies();
         Assert.Equal(2, hunters.Count);
@@ -51,13 +44,8 @@ public sealed class WaveGarbageTests
 
     private static long Wave()
     {
-        GameProcess.Reset();
-        var session = GameSession.CreateHeadless(seed: 1, env: 2, level: 7);
-        session.Runtime.Audio().Backend = new SilentAudioBackend();
-        session.Step(30);
+        var session = Missions.Playing(2, 7);
         var gm = session.Manager!;
-        gm.OnButtonClick("1");
-        session.Step(120);
         for (var i = 0; i < 4; i++)
             gm.EnemyKillsCount();
         Assert.Equal(1, gm.currentWave);
